@@ -1,0 +1,181 @@
+using Quellmarch.Engine.Logging;
+
+namespace Quellmarch.Engine.Core;
+
+/// <summary>
+/// Calls the lifecycle methods of behaviours, only those a type overrides, and keeps one broken
+/// behaviour from stopping the frame: an exception is logged with the object's and component's names.
+/// </summary>
+internal sealed class LifecycleDispatcher
+{
+    private readonly World world;
+    private readonly BehaviourList updates = new(b => ref b.updateSlot);
+    private readonly BehaviourList fixedUpdates = new(b => ref b.fixedSlot);
+    private readonly BehaviourList lateUpdates = new(b => ref b.lateSlot);
+    private readonly List<Behaviour> pendingStarts = [];
+    private readonly List<Behaviour> startBatch = [];
+
+    public LifecycleDispatcher(World world)
+    {
+        this.world = world;
+    }
+
+    public void Awaken(Behaviour b)
+    {
+        if (b.awakened)
+        {
+            return;
+        }
+
+        b.awakened = true;
+        if ((b.hooks & LifecycleHooks.Awake) != 0)
+        {
+            Guard(b, "Awake", static x => x.Awake());
+        }
+    }
+
+    public void Enable(Behaviour b)
+    {
+        if (b.enableCalled || b.IsDestroyed)
+        {
+            return;
+        }
+
+        b.enableCalled = true;
+        if ((b.hooks & LifecycleHooks.OnEnable) != 0)
+        {
+            Guard(b, "OnEnable", static x => x.OnEnable());
+        }
+
+        if (!b.enableCalled || b.IsDestroyed)
+        {
+            return;
+        }
+
+        if ((b.hooks & LifecycleHooks.Update) != 0)
+        {
+            updates.Add(b);
+        }
+
+        if ((b.hooks & LifecycleHooks.FixedUpdate) != 0)
+        {
+            fixedUpdates.Add(b);
+        }
+
+        if ((b.hooks & LifecycleHooks.LateUpdate) != 0)
+        {
+            lateUpdates.Add(b);
+        }
+
+        if (!b.started && !b.startPending)
+        {
+            b.startPending = true;
+            pendingStarts.Add(b);
+        }
+    }
+
+    public void Disable(Behaviour b)
+    {
+        Unregister(b);
+        if (!b.enableCalled)
+        {
+            return;
+        }
+
+        b.enableCalled = false;
+        if ((b.hooks & LifecycleHooks.OnDisable) != 0)
+        {
+            Guard(b, "OnDisable", static x => x.OnDisable());
+        }
+    }
+
+    public void Unregister(Behaviour b)
+    {
+        updates.Remove(b);
+        fixedUpdates.Remove(b);
+        lateUpdates.Remove(b);
+    }
+
+    public void Destroyed(Behaviour b)
+    {
+        if (b.awakened && (b.hooks & LifecycleHooks.OnDestroy) != 0)
+        {
+            b.awakened = false;
+            Guard(b, "OnDestroy", static x => x.OnDestroy());
+        }
+
+        b.awakened = false;
+    }
+
+    /// <summary>Runs <c>Start</c> for every behaviour enabled since the last call, in the order they were enabled.</summary>
+    public void RunStarts()
+    {
+        while (pendingStarts.Count > 0)
+        {
+            startBatch.AddRange(pendingStarts);
+            pendingStarts.Clear();
+            foreach (Behaviour b in startBatch)
+            {
+                b.startPending = false;
+                if (b.started || b.IsDestroyed || !b.enableCalled)
+                {
+                    continue;
+                }
+
+                b.started = true;
+                if ((b.hooks & LifecycleHooks.Start) != 0)
+                {
+                    Guard(b, "Start", static x => x.Start());
+                }
+            }
+
+            startBatch.Clear();
+        }
+    }
+
+    public void RunUpdate() => Run(updates, "Update", static x => x.Update());
+
+    public void RunFixedUpdate() => Run(fixedUpdates, "FixedUpdate", static x => x.FixedUpdate());
+
+    public void RunLateUpdate() => Run(lateUpdates, "LateUpdate", static x => x.LateUpdate());
+
+    private void Run(BehaviourList list, string phase, Action<Behaviour> call)
+    {
+        // Behaviours enabled during the pass wait for the next frame, after their Start.
+        int end = list.Count;
+        for (int i = 0; i < end; i++)
+        {
+            Behaviour? b = list[i];
+            if (b is null || !b.started)
+            {
+                continue;
+            }
+
+            try
+            {
+                call(b);
+            }
+            catch (Exception e)
+            {
+                Report(b, phase, e);
+            }
+        }
+
+        list.Compact();
+    }
+
+    private void Guard(Behaviour b, string phase, Action<Behaviour> call)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception e)
+        {
+            Report(b, phase, e);
+        }
+    }
+
+    private void Report(Behaviour b, string phase, Exception e) =>
+        world.Log.Write(LogLevel.Error, $"{b.SceneObject.Name}/{b.GetType().Name} threw in {phase}: {e}");
+}

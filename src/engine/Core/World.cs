@@ -1,0 +1,540 @@
+using Quellmarch.Engine.Input;
+using Quellmarch.Engine.Logging;
+using Quellmarch.Engine.Randomness;
+using Quellmarch.Engine.Routines;
+using Quellmarch.Engine.SceneManagement;
+using Quellmarch.Engine.Services;
+using Quellmarch.Engine.Timing;
+using Quellmarch.Engine.Tweening;
+
+namespace Quellmarch.Engine.Core;
+
+/// <summary>
+/// Everything that belongs to one running game: clock, objects, scenes, input, log, random generator and
+/// the engine systems. A host (desktop or headless) creates one and drives <see cref="Frame"/>; the static
+/// accessors (<see cref="Time"/>, <see cref="Log"/>, service <c>Instance</c>s) read <see cref="Current"/>.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    [ThreadStatic]
+    private static World? current;
+
+    private readonly LifecycleDispatcher dispatcher;
+    private readonly List<SceneObject> liveObjects = [];
+    private readonly List<EngineObject> pendingDestroys = [];
+    private readonly List<(EngineObject Target, double Due)> delayedDestroys = [];
+    private readonly Predicate<SceneObject> notLive;
+    private bool liveObjectsDirty;
+    private World? previous;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Options = options;
+        Log = new EngineLog();
+        Clock = new Clock();
+        Log.Clock = () => Clock.RealTime;
+        Random = new RandomSource(options.Seed);
+        Input = new InputDevice { IsMobilePlatform = options.Touch };
+        Services = new ServiceRegistry();
+        Routines = new RoutineRunner(this);
+        Invokes = new InvokeScheduler(this);
+        Tweens = new TweenRunner(this);
+        Scenes = new SceneManager(this);
+        dispatcher = new LifecycleDispatcher(this);
+        notLive = o => o.World != this;
+        MakeCurrent();
+        InitializeContent();
+        InitializePhysics();
+        InitializeRendering();
+        InitializeAudio();
+        InitializeUi();
+    }
+
+    /// <summary>The world whose frame is running on this thread.</summary>
+    public static World? Current => current;
+
+    public WorldOptions Options { get; }
+
+    public EngineLog Log { get; }
+
+    public Clock Clock { get; }
+
+    public RandomSource Random { get; }
+
+    public InputDevice Input { get; }
+
+    public ServiceRegistry Services { get; }
+
+    public SceneManager Scenes { get; }
+
+    internal RoutineRunner Routines { get; }
+
+    internal InvokeScheduler Invokes { get; }
+
+    public TweenRunner Tweens { get; }
+
+    /// <summary>Every live object, roots and children, in creation order.</summary>
+    public IReadOnlyList<SceneObject> LiveObjects
+    {
+        get
+        {
+            CompactLiveObjects();
+            return liveObjects;
+        }
+    }
+
+    public void MakeCurrent()
+    {
+        if (current != this)
+        {
+            previous = current;
+            current = this;
+        }
+    }
+
+    /// <summary>
+    /// One frame, in this order: input → fixed steps (start calls, <c>FixedUpdate</c>, physics step and its
+    /// contact calls; as many 0.02 s steps as the scaled time asks, at most a few) → UI events → start calls →
+    /// <c>Update</c> → routines and delayed calls → <c>LateUpdate</c> → tweens → destruction that is due →
+    /// a requested scene load → render.
+    /// </summary>
+    public void Frame(float unscaledDelta)
+    {
+        MakeCurrent();
+        Clock.BeginFrame(unscaledDelta);
+        Input.BeginFrame();
+
+        int steps = Clock.TakeFixedSteps();
+        for (int i = 0; i < steps; i++)
+        {
+            Clock.EnterFixedStep();
+            dispatcher.RunStarts();
+            dispatcher.RunFixedUpdate();
+            StepPhysics(Clock.FixedDeltaTime);
+            Clock.LeaveFixedStep();
+        }
+
+        UpdateUi();
+        dispatcher.RunStarts();
+        dispatcher.RunUpdate();
+        Routines.Run();
+        Invokes.Run();
+        dispatcher.RunLateUpdate();
+        Tweens.Run(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        RunDueDestroys();
+        FlushDestroys();
+        Scenes.ApplyPendingLoad();
+        RenderFrame();
+        Clock.EndFrame();
+    }
+
+    /// <summary>Makes an inert object (and its children) live: <c>Awake</c> and <c>OnEnable</c> run now.</summary>
+    public void Spawn(SceneObject root)
+    {
+        if (root.IsLive || root.IsDestroyed)
+        {
+            return;
+        }
+
+        root.SyncActiveWithoutCalls();
+        Attach(root);
+        Activate(root);
+    }
+
+    /// <summary>Keeps a root object (and so its children) alive through scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        SceneObject root = obj.Transform.Root.SceneObject;
+        root.SurvivesSceneLoads = true;
+    }
+
+    public void Destroy(EngineObject? target, float delay = 0f)
+    {
+        if (target is null || target.IsDestroyed)
+        {
+            return;
+        }
+
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((target, Clock.GameTime + delay));
+            return;
+        }
+
+        MarkDestroyed(target);
+        pendingDestroys.Add(target);
+    }
+
+    public void DestroyImmediate(EngineObject? target)
+    {
+        if (target is null || (target.IsDestroyed && !pendingDestroys.Contains(target)))
+        {
+            return;
+        }
+
+        MarkDestroyed(target);
+        pendingDestroys.Remove(target);
+        Finish(target);
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (SceneObject obj in LiveObjects)
+        {
+            if (!obj.IsDestroyed && obj.ActiveInHierarchy && obj.Tag == tag)
+            {
+                return obj;
+            }
+        }
+
+        return null;
+    }
+
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        foreach (SceneObject obj in LiveObjects)
+        {
+            if (!obj.IsDestroyed && obj.ActiveInHierarchy && obj.Tag == tag)
+            {
+                found.Add(obj);
+            }
+        }
+
+        return [.. found];
+    }
+
+    /// <summary>An active object by name; a '/'-separated path starts at a root.</summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        int slash = nameOrPath.IndexOf('/', StringComparison.Ordinal);
+        string first = slash < 0 ? nameOrPath : nameOrPath[..slash];
+        foreach (SceneObject obj in LiveObjects)
+        {
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy || obj.Name != first)
+            {
+                continue;
+            }
+
+            if (slash < 0)
+            {
+                return obj;
+            }
+
+            if (obj.Transform.Parent is null && obj.FindChild(nameOrPath[(slash + 1)..]) is { } child)
+            {
+                return child;
+            }
+        }
+
+        return null;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (SceneObject obj in LiveObjects)
+        {
+            if (!obj.IsDestroyed && (includeInactive || obj.ActiveInHierarchy) && obj.GetComponent<T>() is { } found)
+            {
+                if (includeInactive || found is not Behaviour b || b.Enabled)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        var perObject = new List<T>();
+        foreach (SceneObject obj in LiveObjects)
+        {
+            if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy))
+            {
+                continue;
+            }
+
+            obj.GetComponents(perObject);
+            foreach (T item in perObject)
+            {
+                if (includeInactive || item is not Behaviour b || b.Enabled)
+                {
+                    found.Add(item);
+                }
+            }
+        }
+
+        return [.. found];
+    }
+
+    public void Dispose()
+    {
+        foreach (SceneObject obj in LiveObjects.ToArray())
+        {
+            if (obj.Transform.Parent is null)
+            {
+                Destroy(obj);
+            }
+        }
+
+        FlushDestroys();
+        DisposeRendering();
+        DisposeAudio();
+        Log.Dispose();
+        if (current == this)
+        {
+            current = previous;
+        }
+    }
+
+    internal void ComponentAdded(Component component)
+    {
+        SceneObject owner = component.SceneObject;
+        if (owner.ActiveInHierarchy && component is Behaviour behaviour)
+        {
+            dispatcher.Awaken(behaviour);
+            if (behaviour.Enabled && owner.ActiveInHierarchy && !behaviour.IsDestroyed)
+            {
+                dispatcher.Enable(behaviour);
+            }
+        }
+    }
+
+    internal void BehaviourEnabledChanged(Behaviour behaviour)
+    {
+        if (behaviour.IsDestroyed || !behaviour.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (behaviour.Enabled)
+        {
+            dispatcher.Awaken(behaviour);
+            dispatcher.Enable(behaviour);
+        }
+        else
+        {
+            dispatcher.Disable(behaviour);
+        }
+    }
+
+    internal void ActiveChanged(SceneObject obj, bool active)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        if (active)
+        {
+            ActivateComponents(obj);
+            return;
+        }
+
+        foreach (Component component in obj.Components.ToArray())
+        {
+            if (component is Behaviour behaviour)
+            {
+                Routines.StopAll(behaviour);
+                Invokes.Cancel(behaviour, null);
+                dispatcher.Disable(behaviour);
+            }
+        }
+    }
+
+    internal void RemoveLive(SceneObject obj)
+    {
+        obj.World = null;
+        liveObjectsDirty = true;
+    }
+
+    private void Attach(SceneObject obj)
+    {
+        obj.World = this;
+        liveObjects.Add(obj);
+        foreach (Transform child in obj.Transform.ChildList)
+        {
+            Attach(child.SceneObject);
+        }
+    }
+
+    private void Activate(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        ActivateComponents(obj);
+        foreach (Transform child in obj.Transform.ChildList.ToArray())
+        {
+            Activate(child.SceneObject);
+        }
+    }
+
+    private void ActivateComponents(SceneObject obj)
+    {
+        foreach (Component component in obj.Components.ToArray())
+        {
+            if (component is not Behaviour behaviour || behaviour.IsDestroyed || !obj.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            dispatcher.Awaken(behaviour);
+            if (behaviour.Enabled && obj.ActiveInHierarchy && !behaviour.IsDestroyed)
+            {
+                dispatcher.Enable(behaviour);
+            }
+        }
+    }
+
+    private void MarkDestroyed(EngineObject target)
+    {
+        switch (target)
+        {
+            case SceneObject obj:
+                MarkTree(obj);
+                break;
+            case Transform transform:
+                MarkTree(transform.SceneObject);
+                break;
+            case Behaviour behaviour:
+                behaviour.destroyed = true;
+                dispatcher.Unregister(behaviour);
+                break;
+            default:
+                target.destroyed = true;
+                break;
+        }
+    }
+
+    private void MarkTree(SceneObject obj)
+    {
+        obj.destroyed = true;
+        foreach (Component component in obj.Components)
+        {
+            if (component is Behaviour behaviour)
+            {
+                dispatcher.Unregister(behaviour);
+            }
+        }
+
+        foreach (Transform child in obj.Transform.ChildList)
+        {
+            MarkTree(child.SceneObject);
+        }
+    }
+
+    private void RunDueDestroys()
+    {
+        double now = Clock.GameTime;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].Due <= now)
+            {
+                EngineObject target = delayedDestroys[i].Target;
+                delayedDestroys.RemoveAt(i);
+                Destroy(target);
+            }
+        }
+    }
+
+    internal void FlushDestroys()
+    {
+        while (pendingDestroys.Count > 0)
+        {
+            EngineObject[] batch = [.. pendingDestroys];
+            pendingDestroys.Clear();
+            foreach (EngineObject target in batch)
+            {
+                Finish(target);
+            }
+        }
+
+        CompactLiveObjects();
+    }
+
+    private void Finish(EngineObject target)
+    {
+        switch (target)
+        {
+            case SceneObject obj:
+                FinishTree(obj);
+                obj.Transform.Parent?.DetachChild(obj.Transform);
+                break;
+            case Transform transform:
+                Finish(transform.SceneObject);
+                break;
+            case Behaviour behaviour:
+                FinishBehaviour(behaviour);
+                behaviour.SceneObject.RemoveComponent(behaviour);
+                break;
+            case Component component:
+                component.SceneObject.RemoveComponent(component);
+                break;
+        }
+    }
+
+    private void FinishTree(SceneObject obj)
+    {
+        foreach (Component component in obj.Components.ToArray())
+        {
+            if (component is Behaviour behaviour)
+            {
+                FinishBehaviour(behaviour);
+            }
+        }
+
+        foreach (Transform child in obj.Transform.ChildList.ToArray())
+        {
+            FinishTree(child.SceneObject);
+        }
+
+        if (obj.World == this)
+        {
+            RemoveLive(obj);
+        }
+    }
+
+    private void FinishBehaviour(Behaviour behaviour)
+    {
+        Routines.StopAll(behaviour);
+        Invokes.Cancel(behaviour, null);
+        dispatcher.Disable(behaviour);
+        dispatcher.Destroyed(behaviour);
+    }
+
+    private void CompactLiveObjects()
+    {
+        if (liveObjectsDirty)
+        {
+            liveObjects.RemoveAll(notLive);
+            liveObjectsDirty = false;
+        }
+    }
+
+    partial void InitializeContent();
+
+    partial void InitializePhysics();
+
+    partial void InitializeRendering();
+
+    partial void InitializeAudio();
+
+    partial void InitializeUi();
+
+    partial void StepPhysics(float fixedDelta);
+
+    partial void UpdateUi();
+
+    partial void RenderFrame();
+
+    partial void DisposeRendering();
+
+    partial void DisposeAudio();
+}

@@ -1,0 +1,8 @@
+namespace Quellmarch.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

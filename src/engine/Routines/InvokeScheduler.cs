@@ -1,0 +1,136 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Logging;
+
+namespace Quellmarch.Engine.Routines;
+
+/// <summary>
+/// Delayed and repeating calls of a behaviour's no-argument method by name, on game time. Due times are
+/// absolute, so a repeating call keeps its rhythm however the frames fall.
+/// </summary>
+internal sealed class InvokeScheduler
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+
+    private readonly World world;
+    private readonly List<Entry> entries = [];
+    private bool running;
+
+    public InvokeScheduler(World world)
+    {
+        this.world = world;
+    }
+
+    public void Schedule(Behaviour owner, string methodName, float delay, float rate)
+    {
+        MethodInfo? method = Methods.GetOrAdd((owner.GetType(), methodName), static key => Find(key.Item1, key.Item2));
+        if (method is null)
+        {
+            world.Log.Write(LogLevel.Error, $"{owner}: no method named {methodName} without arguments to invoke");
+            return;
+        }
+
+        var call = (Action)method.CreateDelegate(typeof(Action), owner);
+        entries.Add(new Entry(owner, methodName, call, world.Clock.GameTime + Math.Max(0f, delay), rate));
+    }
+
+    public void Cancel(Behaviour owner, string? methodName)
+    {
+        foreach (Entry e in entries)
+        {
+            if (ReferenceEquals(e.Owner, owner) && (methodName is null || e.Name == methodName))
+            {
+                e.Cancelled = true;
+            }
+        }
+
+        if (!running)
+        {
+            entries.RemoveAll(static e => e.Cancelled);
+        }
+    }
+
+    public bool IsScheduled(Behaviour owner, string methodName)
+    {
+        foreach (Entry e in entries)
+        {
+            if (!e.Cancelled && ReferenceEquals(e.Owner, owner) && e.Name == methodName)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void Run()
+    {
+        double now = world.Clock.GameTime;
+        running = true;
+        int end = entries.Count;
+        for (int i = 0; i < end; i++)
+        {
+            Entry e = entries[i];
+            int firings = 0;
+            while (!e.Cancelled && e.Due <= now && firings++ < 64)
+            {
+                if (e.Owner.IsDestroyed)
+                {
+                    e.Cancelled = true;
+                    break;
+                }
+
+                if (e.Rate > 0f)
+                {
+                    e.Due += e.Rate;
+                }
+                else
+                {
+                    e.Cancelled = true;
+                }
+
+                try
+                {
+                    e.Call();
+                }
+                catch (Exception ex)
+                {
+                    world.Log.Write(LogLevel.Error, $"{e.Owner} threw in {e.Name}: {ex}");
+                }
+            }
+        }
+
+        running = false;
+        entries.RemoveAll(static e => e.Cancelled);
+    }
+
+    private static MethodInfo? Find(Type type, string name)
+    {
+        for (Type? t = type; t is not null; t = t.BaseType)
+        {
+            MethodInfo? m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null && m.ReturnType == typeof(void))
+            {
+                return m;
+            }
+        }
+
+        return null;
+    }
+
+    private sealed class Entry(Behaviour owner, string name, Action call, double due, float rate)
+    {
+        public Behaviour Owner { get; } = owner;
+
+        public string Name { get; } = name;
+
+        public Action Call { get; } = call;
+
+        public double Due { get; set; } = due;
+
+        public float Rate { get; } = rate;
+
+        public bool Cancelled { get; set; }
+    }
+}
