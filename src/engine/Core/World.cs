@@ -44,6 +44,8 @@ public sealed partial class World : IDisposable
         dispatcher = new LifecycleDispatcher(this);
         notLive = o => o.World != this;
         MakeCurrent();
+        Screen.Width = options.ScreenWidth;
+        Screen.Height = options.ScreenHeight;
         InitializeContent();
         InitializePhysics();
         InitializeRendering();
@@ -282,7 +284,6 @@ public sealed partial class World : IDisposable
         }
 
         FlushDestroys();
-        DisposeRendering();
         DisposeAudio();
         Log.Dispose();
         if (current == this)
@@ -533,8 +534,6 @@ public sealed partial class World : IDisposable
     partial void UpdateUi();
 
     partial void RenderFrame();
-
-    partial void DisposeRendering();
 
     partial void DisposeAudio();
 }

@@ -1,0 +1,31 @@
+using Quellmarch.Engine.Rendering;
+
+namespace Quellmarch.Engine.Core;
+
+public sealed partial class World
+{
+    private readonly List<IDrawPass> drawPasses = [];
+    private readonly DrawList drawList = new();
+
+    public Screen Screen { get; } = new();
+
+    /// <summary>Where frames go; a headless world records them.</summary>
+    public IRenderBackend RenderBackend { get; set; } = new RecordingRenderBackend();
+
+    public void AddDrawPass(IDrawPass pass)
+    {
+        drawPasses.Add(pass);
+        drawPasses.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    partial void RenderFrame()
+    {
+        drawList.Clear();
+        foreach (IDrawPass pass in drawPasses)
+        {
+            pass.Draw(drawList);
+        }
+
+        RenderBackend.Submit(drawList);
+    }
+}

@@ -1,0 +1,29 @@
+namespace Quellmarch.Engine.Rendering;
+
+/// <summary>The draws of one frame, back to front. Reused from frame to frame, so steady frames allocate nothing.</summary>
+public sealed class DrawList
+{
+    private DrawCommand[] items = new DrawCommand[256];
+
+    public int Count { get; private set; }
+
+    public ref readonly DrawCommand this[int index] => ref items[index];
+
+    public void Clear()
+    {
+        Array.Clear(items, 0, Count);
+        Count = 0;
+    }
+
+    public void Add(in DrawCommand command)
+    {
+        if (Count == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+        }
+
+        items[Count++] = command;
+    }
+
+    public ReadOnlySpan<DrawCommand> AsSpan() => items.AsSpan(0, Count);
+}
