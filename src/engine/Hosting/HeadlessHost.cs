@@ -9,7 +9,7 @@ namespace Quellmarch.Engine.Hosting;
 /// Runs a world without a window, GPU or sound card, for tests, simulations and benchmarks: boot, load a
 /// scene, step frames with a fixed delta, hold keys, read back the log.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed partial class HeadlessHost : IDisposable
 {
     public const float DefaultFrameDelta = 1f / 60f;
 
