@@ -14,10 +14,10 @@ public sealed class GameProcess : IDisposable
     private readonly StringBuilder output = new();
     private readonly string display;
 
-    private GameProcess(string display, string[] args, string? workRoot)
+    private GameProcess(string display, string[] args, IReadOnlyDictionary<string, string>? environment)
     {
         this.display = display;
-        WorkDirectory = workRoot ?? Path.Combine(Path.GetTempPath(), "quellmarch-e2e-" + Guid.NewGuid().ToString("N"));
+        WorkDirectory = Path.Combine(Path.GetTempPath(), "quellmarch-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(WorkDirectory);
         ConfigDirectory = Path.Combine(WorkDirectory, "config");
         WavePath = Path.Combine(WorkDirectory, "sound.wav");
@@ -42,6 +42,11 @@ public sealed class GameProcess : IDisposable
         start.Environment["ALSOFT_CONF"] = alConf;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(WorkDirectory, "data");
         start.Environment.Remove("ALSOFT_DRIVERS");
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
+
         process = Process.Start(start)!;
         process.OutputDataReceived += (_, e) => Append(e.Data);
         process.ErrorDataReceived += (_, e) => Append(e.Data);
@@ -104,10 +109,13 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Starts the game and waits for its first frame; fails the test with the game's output if it never comes.</summary>
-    public static GameProcess Start(XServer server, params string[] args)
+    public static GameProcess Start(XServer server, params string[] args) => Start(server, null, args);
+
+    /// <summary>As <see cref="Start(XServer, string[])"/>, with extra environment variables for the game.</summary>
+    public static GameProcess Start(XServer server, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         Assert.True(server.Error is null, "no X server: " + server.Error);
-        var game = new GameProcess(server.Display, args, null);
+        var game = new GameProcess(server.Display, args, environment);
         game.WaitForLog("first frame", TimeSpan.FromSeconds(30));
         return game;
     }

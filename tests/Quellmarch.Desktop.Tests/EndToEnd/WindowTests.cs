@@ -59,4 +59,16 @@ public sealed class WindowTests(XServer server) : IClassFixture<XServer>
         using GameProcess game = GameProcess.Start(server, "--quit-after", "1");
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
     }
+
+    [DesktopFact]
+    public void Without_a_sound_device_the_game_warns_once_and_runs_silent()
+    {
+        var noDevice = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "no-such-driver" };
+        using GameProcess game = GameProcess.Start(server, noDevice, "--quit-after", "1");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+        string[] warnings = File.ReadAllLines(game.LogPath).Where(l => l.Contains("No sound device", StringComparison.Ordinal)).ToArray();
+        Assert.Single(warnings);
+        Assert.Contains("WARN", warnings[0], StringComparison.Ordinal);
+        Assert.False(File.Exists(game.WavePath));
+    }
 }
