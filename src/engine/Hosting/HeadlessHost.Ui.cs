@@ -30,7 +30,7 @@ public sealed partial class HeadlessHost
     }
 
     /// <summary>Puts the pointer at a window pixel (origin top-left, y down), held or not, and steps one frame.</summary>
-    public void PointerAt(Vector2 windowPixel, bool down)
+    public void PointerAt(Vector2 windowPixel, bool down = false)
     {
         Input.SetPointer(windowPixel, down);
         StepFrames(1);

@@ -20,7 +20,8 @@ public sealed class EventSystem
     private readonly PointerEventData pointer = new();
     private readonly List<SceneObject> hoverChain = [];
     private readonly List<SceneObject> newChain = [];
-    private readonly List<Component> deliverBuffer = [];
+    private readonly List<List<Component>> deliverBuffers = [];
+    private int deliverDepth;
     private SceneObject? pressed;
     private SceneObject? clickTarget;
     private SceneObject? dragTarget;
@@ -426,9 +427,15 @@ public sealed class EventSystem
     /// <summary>Sends one event to every enabled behaviour of <paramref name="obj"/> that takes it; a throwing handler is logged.</summary>
     private void Deliver(SceneObject obj, UiEventKind kind)
     {
-        deliverBuffer.Clear();
-        deliverBuffer.AddRange(obj.Components);
-        foreach (Component component in deliverBuffer)
+        // A handler may send further events (a dropdown selects its item), so each depth has its own buffer.
+        if (deliverDepth == deliverBuffers.Count)
+        {
+            deliverBuffers.Add([]);
+        }
+
+        List<Component> buffer = deliverBuffers[deliverDepth++];
+        buffer.AddRange(obj.Components);
+        foreach (Component component in buffer)
         {
             if (component is not Behaviour b || !b.IsActiveAndEnabled || !Handles(b, kind))
             {
@@ -445,7 +452,8 @@ public sealed class EventSystem
             }
         }
 
-        deliverBuffer.Clear();
+        buffer.Clear();
+        deliverDepth--;
     }
 
     private void Call(Behaviour b, UiEventKind kind)
