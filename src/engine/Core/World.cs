@@ -25,7 +25,6 @@ public sealed partial class World : IDisposable
     private readonly List<(EngineObject Target, double Due)> delayedDestroys = [];
     private readonly Predicate<SceneObject> notLive;
     private bool liveObjectsDirty;
-    private World? previous;
 
     public World(WorldOptions? options = null)
     {
@@ -86,14 +85,7 @@ public sealed partial class World : IDisposable
         }
     }
 
-    public void MakeCurrent()
-    {
-        if (current != this)
-        {
-            previous = current;
-            current = this;
-        }
-    }
+    public void MakeCurrent() => current = this;
 
     /// <summary>
     /// One frame, in this order: input → fixed steps (start calls, <c>FixedUpdate</c>, physics step and its
@@ -224,7 +216,7 @@ public sealed partial class World : IDisposable
                 return obj;
             }
 
-            if (obj.Transform.Parent is null && obj.FindChild(nameOrPath[(slash + 1)..]) is { } child)
+            if (obj.Transform.Parent is null && obj.FindChild(nameOrPath[(slash + 1)..]) is { ActiveInHierarchy: true } child)
             {
                 return child;
             }
@@ -288,7 +280,7 @@ public sealed partial class World : IDisposable
         Log.Dispose();
         if (current == this)
         {
-            current = previous;
+            current = null;
         }
     }
 

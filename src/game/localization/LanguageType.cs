@@ -1,0 +1,7 @@
+namespace Localization;
+
+public enum LanguageType
+{
+    ChineseSimplified = 0,
+    English = 1,
+}

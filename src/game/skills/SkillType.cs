@@ -1,0 +1,7 @@
+namespace Quellmarch.Game.Skills;
+
+public enum SkillType
+{
+    Projectile = 0,
+    Generative = 1,
+}

@@ -1,0 +1,96 @@
+using System.Collections;
+using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Hosting;
+using Quellmarch.Engine.Routines;
+
+namespace Quellmarch.Engine.Tests.Core;
+
+public sealed class RoutineTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private sealed class Runner : Behaviour
+    {
+        public List<string> steps = [];
+
+        public IEnumerator Counting()
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                steps.Add($"tick{i}");
+                yield return null;
+            }
+        }
+
+        public IEnumerator Outer()
+        {
+            steps.Add("outer-start");
+            yield return Inner();
+            steps.Add("outer-end");
+        }
+
+        private IEnumerator Inner()
+        {
+            steps.Add("inner");
+            yield return new WaitForSeconds(0.1f);
+            steps.Add("inner-end");
+        }
+
+        public IEnumerator Until(Func<bool> condition)
+        {
+            yield return new WaitUntil(condition);
+            steps.Add("condition met");
+        }
+    }
+
+    [Fact]
+    public void A_routine_runs_to_its_first_wait_at_once_and_nested_routines_are_waited_for()
+    {
+        Runner runner = SceneObject.Create("r").AddComponent<Runner>();
+        runner.StartRoutine(runner.Outer());
+        Assert.Equal(["outer-start", "inner"], runner.steps);
+
+        host.Step(0.2f);
+        Assert.Equal(["outer-start", "inner", "inner-end", "outer-end"], runner.steps);
+    }
+
+    [Fact]
+    public void A_routine_dies_with_its_owner_and_with_its_objects_deactivation()
+    {
+        Runner destroyed = SceneObject.Create("d").AddComponent<Runner>();
+        Runner deactivated = SceneObject.Create("x").AddComponent<Runner>();
+        destroyed.StartRoutine(destroyed.Counting());
+        deactivated.StartRoutine(deactivated.Counting());
+        host.StepFrames(2);
+
+        EngineObject.Destroy(destroyed.SceneObject);
+        deactivated.SceneObject.SetActive(false);
+        host.StepFrames(5);
+        deactivated.SceneObject.SetActive(true);
+        host.StepFrames(5);
+
+        Assert.Equal(2, destroyed.steps.Count);
+        Assert.Equal(2, deactivated.steps.Count);
+    }
+
+    [Fact]
+    public void Stopping_through_a_handle_stops_only_that_routine_and_stale_handles_are_harmless()
+    {
+        Runner runner = SceneObject.Create("r").AddComponent<Runner>();
+        bool open = false;
+        Routine waiting = runner.StartRoutine(runner.Until(() => open));
+        Routine counting = runner.StartRoutine(runner.Counting());
+        host.StepFrames(1);
+        runner.StopRoutine(counting);
+        runner.StopRoutine(counting);
+        open = true;
+        host.StepFrames(3);
+        runner.StopRoutine(waiting);
+
+        Assert.True(counting.IsDone);
+        Assert.True(waiting.IsDone);
+        Assert.Equal(["tick0", "condition met"], runner.steps);
+    }
+}
