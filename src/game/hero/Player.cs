@@ -219,7 +219,7 @@ public class Player : Behaviour
         return best;
     }
 
-    private void ShootArrow(Transform? closestEnemy)
+    internal void ShootArrow(Transform? closestEnemy)
     {
         if (closestEnemy is null)
         {
@@ -261,7 +261,7 @@ public class Player : Behaviour
         return Transform.FromZAngle(degrees);
     }
 
-    private void TryTriggerSkills(Transform target)
+    internal void TryTriggerSkills(Transform target)
     {
         foreach (SkillData skill in skills.Values)
         {
