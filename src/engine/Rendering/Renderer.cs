@@ -26,8 +26,6 @@ public abstract class Renderer : Behaviour
         set => sharedMaterial = value;
     }
 
-    public bool IsVisible => IsActiveAndEnabled;
-
     /// <summary>Index of <see cref="sortingLayerName"/>; an unknown name warns once and sorts as "Default".</summary>
     internal int SortingLayerIndex
     {
