@@ -16,6 +16,8 @@ public abstract class Renderer : Behaviour
 
     internal long registration;
 
+    internal int registrySlot = -1;
+
     private string? resolvedLayerName;
     private int resolvedLayer;
 
