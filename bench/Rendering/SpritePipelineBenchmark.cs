@@ -16,7 +16,7 @@ namespace Quellmarch.Bench.Rendering;
 public sealed class SpritePipelineBenchmark : IBenchmark
 {
     private const int Sprites = 10_000;
-    private const int Warmup = 20;
+    private const int Warmup = 60;
     private const int Frames = 100;
 
     public string Name => "sprites-gpu";

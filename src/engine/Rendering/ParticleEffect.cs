@@ -148,7 +148,7 @@ public sealed class ParticleEffect : Renderer
 
     internal override void Draw(in CameraView view, DrawList list)
     {
-        SpriteTint.Resolve(null, sharedMaterial, out Color overlay, out float amount);
+        SpriteTint.Resolve(null, material, out Color overlay, out float amount);
         Sprite? current = sprite;
         for (int i = 0; i < liveCount; i++)
         {
