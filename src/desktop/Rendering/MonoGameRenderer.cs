@@ -70,6 +70,17 @@ public sealed class MonoGameRenderer : IRenderBackend, IDisposable
         batch.End();
     }
 
+    /// <summary>Frees the GPU copy of a texture the resource store has let go of; it uploads again if drawn later.</summary>
+    public static void Release(Engine.Content.Texture texture)
+    {
+        if (texture.BackendHandle is GpuTexture gpu)
+        {
+            gpu.Image.Dispose();
+            gpu.Silhouette?.Dispose();
+            texture.BackendHandle = null;
+        }
+    }
+
     public void Dispose()
     {
         batch.Dispose();
