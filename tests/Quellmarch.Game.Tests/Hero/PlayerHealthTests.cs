@@ -1,8 +1,11 @@
+using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Hosting;
 using Quellmarch.Engine.Maths;
 using Quellmarch.Engine.Rendering;
 using Quellmarch.Engine.Timing;
+using Quellmarch.Engine.UI;
 using Quellmarch.Game.Hero;
+using Quellmarch.Game.UI;
 
 namespace Quellmarch.Game.Tests.Hero;
 
@@ -52,6 +55,27 @@ public sealed class PlayerHealthTests : IDisposable
         Time.Scale = 1f;
         host.StepFrames(5);
         Assert.Equal(timer, hero.AttackTimer);
+    }
+
+    [Fact]
+    public void Death_pauses_the_game_for_the_defeat_screen_and_leaves_no_control_selected()
+    {
+        UIManager ui = SceneObject.Create("HUD").AddComponent<UIManager>();
+        SceneObject button = SceneObject.Create("Restart");
+        EventSystem.Current!.SetSelectedGameObject(button);
+        Player hero = NewHero(p => p.invincibilityDuration = 0f);
+
+        hero.TakeDamage(500f);
+
+        Assert.True(ui.isPaused);
+        Assert.Null(EventSystem.Current.CurrentSelectedGameObject);
+
+        // A further hit on the dead hero runs the death steps again without going below zero.
+        ui.isPaused = false;
+        host.StepFrames(2);
+        hero.TakeDamage(5f);
+        Assert.Equal(0f, hero.Health);
+        Assert.True(ui.isPaused);
     }
 
     [Fact]
