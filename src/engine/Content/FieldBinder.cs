@@ -286,9 +286,11 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
     private Asset ReadAsset(JsonElement value, Type type, string path)
     {
         string assetPath = AssetPath(value, path, type.Name);
-        if (ResourcePath.Normalize(assetPath) is null)
+        string normalized = ResourcePath.Normalize(assetPath)
+            ?? throw new DocumentException(path + ".asset", $"the path \"{assetPath}\" leaves the resources folder");
+        if (!store.CanReference(normalized))
         {
-            throw new DocumentException(path + ".asset", $"the path \"{assetPath}\" leaves the resources folder");
+            throw new DocumentException(path + ".asset", $"reference cycle: \"{assetPath}\" is still being built where this document is needed");
         }
 
         return store.Load(type, assetPath)
@@ -452,9 +454,11 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
         if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty("asset", out _))
         {
             string assetPath = AssetPath(value, path + ".target", "template or data asset");
-            if (ResourcePath.Normalize(assetPath) is null)
+            string normalized = ResourcePath.Normalize(assetPath)
+                ?? throw new DocumentException(path + ".target.asset", $"the path \"{assetPath}\" leaves the resources folder");
+            if (!store.CanReference(normalized))
             {
-                throw new DocumentException(path + ".target.asset", $"the path \"{assetPath}\" leaves the resources folder");
+                throw new DocumentException(path + ".target.asset", $"reference cycle: \"{assetPath}\" is still being built where this document is needed");
             }
 
             Asset? asset = store.LoadDocument(assetPath);

@@ -14,6 +14,7 @@ public sealed class ResourceStore
     private readonly EngineLog log;
     private readonly Dictionary<string, CacheEntry> cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Asset> inProgress = new(StringComparer.Ordinal);
+    private readonly HashSet<string> loading = new(StringComparer.Ordinal);
     private readonly List<string> sessionKeys = [];
     private int sessionDepth;
     private bool sessionFailed;
@@ -132,7 +133,11 @@ public sealed class ResourceStore
         return full is null ? null : new DocumentReader(this, relativeFile, full).ReadScene();
     }
 
-    internal bool IsInProgress(string path) => inProgress.ContainsKey(path);
+    /// <summary>Whether the document is being read further up the current load.</summary>
+    internal bool IsInProgress(string path) => loading.Contains(path);
+
+    /// <summary>Whether a reference to the document can be handed out now (it is loaded, or its template shell exists).</summary>
+    internal bool CanReference(string path) => !loading.Contains(path) || inProgress.ContainsKey(path);
 
     internal void MarkInProgress(string path, Asset shell) => inProgress[path] = shell;
 
@@ -213,6 +218,7 @@ public sealed class ResourceStore
     private Asset? ReadDocument(string p, string file)
     {
         sessionDepth++;
+        loading.Add(p);
         Asset? asset = null;
         try
         {
@@ -230,6 +236,7 @@ public sealed class ResourceStore
         finally
         {
             inProgress.Remove(p);
+            loading.Remove(p);
             sessionDepth--;
             if (sessionDepth == 0)
             {
