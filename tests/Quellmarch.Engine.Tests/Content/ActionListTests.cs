@@ -45,6 +45,21 @@ public sealed class ActionListTests
     }
 
     [Fact]
+    public void A_data_asset_carries_calls_with_asset_enum_and_number_arguments()
+    {
+        using var host = ContentWorld.Boot();
+        CardInfo card = host.World.Resources.Load<CardInfo>("Data/Cards/LearnArrow")!;
+        Mover onTemplate = host.World.Resources.Load<Template>("Prefabs/Enemy")!.GetComponent<Mover>()!;
+
+        card.onGacha.Invoke();
+
+        Assert.Same(host.World.Resources.Load<SkillInfo>("Data/Skills/Arrow"), onTemplate.skill);
+        Assert.Equal(MoveMode.Fast, onTemplate.mode);
+        Assert.Equal(2f, onTemplate.moveSpeed);
+        Assert.DoesNotContain(host.LogEntries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void One_failing_call_or_listener_is_logged_and_the_rest_still_run()
     {
         using var host = ContentWorld.Boot();

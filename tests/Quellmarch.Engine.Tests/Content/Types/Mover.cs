@@ -27,6 +27,12 @@ public sealed class Mover : Behaviour
 
     public void AddCount(int amount) => count += amount;
 
+    public void Learn(SkillInfo learned) => skill = learned;
+
+    public void SetMode(MoveMode value) => mode = value;
+
+    public void Speed(float value) => moveSpeed = value;
+
     public void Boom() => throw new InvalidOperationException("boom");
 
     public sealed class BossConfig
