@@ -127,14 +127,14 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
             return ReadAsset(value, type, path);
         }
 
-        if (typeof(EngineObject).IsAssignableFrom(type) || type.IsInterface)
-        {
-            return ReadRef(value, type, path);
-        }
-
         if (type.IsArray || IsList(type))
         {
             return ReadList(value, type, path);
+        }
+
+        if (typeof(EngineObject).IsAssignableFrom(type) || type.IsInterface)
+        {
+            return ReadRef(value, type, path);
         }
 
         return ReadRecord(value, type, path);
@@ -229,8 +229,17 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
         return result;
     }
 
-    private static bool IsList(Type type) =>
-        type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+    private static bool IsList(Type type)
+    {
+        if (!type.IsGenericType)
+        {
+            return false;
+        }
+
+        Type definition = type.GetGenericTypeDefinition();
+        return definition == typeof(List<>) || definition == typeof(IList<>) || definition == typeof(IReadOnlyList<>)
+            || definition == typeof(ICollection<>) || definition == typeof(IReadOnlyCollection<>) || definition == typeof(IEnumerable<>);
+    }
 
     private object ReadList(JsonElement value, Type type, string path)
     {
