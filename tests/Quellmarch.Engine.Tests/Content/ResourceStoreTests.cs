@@ -127,6 +127,11 @@ public sealed class ResourceStoreTests
         Assert.Equal("Beep", clip.Name);
         Assert.EndsWith("Beep.wav", clip.FilePath, StringComparison.Ordinal);
 
+        AudioClip tune = host.World.Resources.Load<AudioClip>("Audio/Tune")!;
+        Assert.Equal(2f, tune.Length);
+        Assert.Equal(2, tune.Channels);
+        Assert.Equal(44100, tune.SampleRate);
+
         Assert.Equal("hello\n", host.World.Resources.Load<TextAsset>("Texts/Hello")!.Text);
         Assert.Contains("\"first\": \"Menu\"", host.World.Resources.Load<TextAsset>("scenes")!.Text, StringComparison.Ordinal);
     }

@@ -62,4 +62,19 @@ public sealed class TemplateTests
         Assert.NotSame(first.Root, placed);
         Assert.Same(first.GetComponent<Mover>()!.skill, placed.GetComponent<Mover>()!.skill);
     }
+
+    [Fact]
+    public void A_template_may_refer_to_itself_as_an_asset_and_its_copies_keep_that_reference()
+    {
+        using var folder = new TempFolder();
+        folder.Write("Prefabs/Splitter.json", """{"template": {"components": [{"type": "Spawner", "fields": {"prefab": {"asset": "Prefabs/Splitter"}}}]}}""");
+        using var host = ContentWorld.Boot(folder.Path);
+        host.World.MakeCurrent();
+
+        Template template = host.World.Resources.Load<Template>("Prefabs/Splitter")!;
+        Assert.Same(template, template.GetComponent<Spawner>()!.prefab);
+        SceneObject copy = EngineObject.Instantiate(template)!;
+        Assert.Same(template, copy.GetComponent<Spawner>()!.prefab);
+        Assert.Equal("Splitter", template.Root.Name);
+    }
 }
