@@ -188,7 +188,7 @@ public sealed class ContentBenchmark : IBenchmark
     {
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using JsonDocument doc = JsonFile.Parse(file);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return null;

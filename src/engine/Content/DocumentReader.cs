@@ -13,12 +13,6 @@ namespace Quellmarch.Engine.Content;
 /// </summary>
 internal sealed class DocumentReader
 {
-    public static readonly JsonDocumentOptions ParseOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     private static readonly string[] ObjectKeys = ["id", "name", "tag", "layer", "active", "transform", "components", "children", "template"];
 
     private readonly ResourceStore store;
@@ -104,7 +98,7 @@ internal sealed class DocumentReader
     {
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(file), ParseOptions);
+            using JsonDocument doc = JsonFile.Parse(file);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new DocumentException("$", "expected an object at the top of the document");

@@ -54,7 +54,7 @@ public sealed class DocumentSceneSource(ResourceStore store) : ISceneSource
     {
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(file), DocumentReader.ParseOptions);
+            using JsonDocument doc = JsonFile.Parse(file);
             return doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("scene", out JsonElement name)
                 && name.ValueKind == JsonValueKind.String

@@ -59,13 +59,21 @@ public sealed class ResourceStore
         }
 
         var paths = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (string file in Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories))
+        try
         {
-            string relative = System.IO.Path.GetRelativePath(Root, file).Replace('\\', '/');
-            if (StripExtension(typeof(T), relative) is { } p)
+            foreach (string file in Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories))
             {
-                paths.Add(p);
+                string relative = System.IO.Path.GetRelativePath(Root, file).Replace('\\', '/');
+                if (StripExtension(typeof(T), relative) is { } p)
+                {
+                    paths.Add(p);
+                }
             }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write(LogLevel.Error, $"Resource folder {dir} cannot be listed: {e.Message}");
+            return [];
         }
 
         var found = new List<T>();

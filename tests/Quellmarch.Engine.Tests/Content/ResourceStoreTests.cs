@@ -55,7 +55,7 @@ public sealed class ResourceStoreTests
     {
         using var host = ContentWorld.Boot();
         SkillInfo[] skills = host.World.Resources.LoadAll<SkillInfo>("Data");
-        Assert.Equal(["Data/Skills/Arrow", "Data/Skills/Blink", "Data/Skills/Fireball"], skills.Select(s => s.Path));
+        Assert.Equal(["Data/Skills/Arrow", "Data/Skills/Blink", "Data/Skills/Fireball", "Data/Skills/WithBom"], skills.Select(s => s.Path));
         Assert.Same(host.World.Resources.Load<SkillInfo>("Data/Skills/Blink"), skills[1]);
 
         // Templates in another folder and data assets of other types are not picked up.
@@ -142,6 +142,6 @@ public sealed class ResourceStoreTests
         using var host = ContentWorld.Boot();
         host.World.MakeCurrent();
         Assert.Same(host.World.Resources.Load<Sprite>("Sprites/Plain"), Resources.Load<Sprite>("Sprites/Plain"));
-        Assert.Equal(3, Resources.LoadAll<SkillInfo>("Data/Skills").Length);
+        Assert.Equal(4, Resources.LoadAll<SkillInfo>("Data/Skills").Length);
     }
 }
