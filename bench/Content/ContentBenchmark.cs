@@ -83,10 +83,17 @@ public sealed class ContentBenchmark : IBenchmark
             files.Add("Prefabs/Ten.json");
         }
 
+        int errorsBefore = CountErrors(world);
         for (int warm = 0; warm < 2; warm++)
         {
             LoadAll(world, root, files);
             ParseAll(root, files);
+        }
+
+        int failed = (CountErrors(world) - errorsBefore) / 2;
+        if (failed > 0)
+        {
+            output.WriteLine($"  {failed} document errors were logged while loading; the times include the failed loads");
         }
 
         const int Rounds = 20;
@@ -174,6 +181,20 @@ public sealed class ContentBenchmark : IBenchmark
                 ? store.ReadScene(file)
                 : (object?)store.LoadDocument(file[..^5]);
         }
+    }
+
+    private static int CountErrors(World world)
+    {
+        int n = 0;
+        foreach (Engine.Logging.LogEntry entry in world.Log.Entries)
+        {
+            if (entry.Level == Engine.Logging.LogLevel.Error)
+            {
+                n++;
+            }
+        }
+
+        return n;
     }
 
     private static void ParseAll(string root, List<string> files)
