@@ -112,6 +112,11 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
             return new Rect(v[0], v[1], v[2], v[3]);
         }
 
+        if (type == typeof(LayerMask))
+        {
+            return ReadLayerMask(value, path);
+        }
+
         if (typeof(ActionListBase).IsAssignableFrom(type))
         {
             return ReadActionList(value, type, path);
@@ -195,6 +200,35 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
         }
 
         throw new DocumentException(path, $"expected a {type.Name} member name (one of: {names}), found {Describe(value)}");
+    }
+
+    private static LayerMask ReadLayerMask(JsonElement value, string path)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int bits))
+        {
+            return new LayerMask(bits);
+        }
+
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            throw new DocumentException(path, $"expected a list of layer names such as [\"enemy\", \"wall\"], found {Describe(value)}");
+        }
+
+        int mask = 0;
+        int i = 0;
+        foreach (JsonElement item in value.EnumerateArray())
+        {
+            string at = $"{path}[{i++}]";
+            int layer = item.ValueKind == JsonValueKind.String ? Layers.NameToLayer(item.GetString()!) : -1;
+            if (layer < 0)
+            {
+                throw new DocumentException(at, $"expected a layer name, found {Describe(item)}");
+            }
+
+            mask |= 1 << layer;
+        }
+
+        return new LayerMask(mask);
     }
 
     private static Color ReadColor(JsonElement value, string path)

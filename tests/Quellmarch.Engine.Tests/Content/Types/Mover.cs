@@ -16,6 +16,7 @@ public sealed class Mover : Behaviour
     public SkillInfo? skill;
     public BossConfig config = new();
     public int count;
+    public LayerMask hits;
     public IReadOnlyList<int> levels = [];
 
     [Serialized]
