@@ -77,4 +77,15 @@ public sealed class TemplateTests
         Assert.Same(template, copy.GetComponent<Spawner>()!.prefab);
         Assert.Equal("Splitter", template.Root.Name);
     }
+
+    [Fact]
+    public void A_nested_type_is_named_outer_dot_inner()
+    {
+        using var folder = new TempFolder();
+        folder.Write("Prefabs/Cart.json", """{"template": {"components": [{"type": "Parts.Wheel", "fields": {"radius": 0.25}}]}}""");
+        using var host = ContentWorld.Boot(folder.Path);
+
+        Template cart = host.World.Resources.Load<Template>("Prefabs/Cart")!;
+        Assert.Equal(0.25f, cart.GetComponent<Parts.Wheel>()!.radius);
+    }
 }
