@@ -19,9 +19,6 @@ public sealed class DocumentSceneSource(ResourceStore store) : ISceneSource
     public IReadOnlyList<SceneObject>? Build(string name) =>
         Index().TryGetValue(name, out var scene) ? store.ReadScene(scene.File) : null;
 
-    /// <summary>Forgets the scene files seen, so ones added since are found.</summary>
-    public void Refresh() => index = null;
-
     private Dictionary<string, (string Name, string File)> Index()
     {
         if (index is not null)

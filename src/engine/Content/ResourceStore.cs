@@ -110,13 +110,6 @@ public sealed class ResourceStore
         }
     }
 
-    /// <summary>Whether a file exists for the path with one of the extensions of the type.</summary>
-    public bool Exists(Type type, string path)
-    {
-        string? p = ResourcePath.Normalize(path);
-        return p is not null && FindFile(type, p) is not null;
-    }
-
     /// <summary>The full file path of a resource file given with its extension; null when refused or missing.</summary>
     public string? FullPath(string relativeFile)
     {

@@ -96,10 +96,15 @@ public sealed class ActionListTests
         list.AddListener(Add);
         list.AddListener(n => sum += 100 * n);
         list.RemoveAllListeners();
+        var counter = new SceneObject("C").AddComponent<Mover>();
+        list.AddCall(new ActionCall(counter, nameof(Mover.AddCount), 1));
+        list.RemoveAllCalls();
         list.Invoke(4);
 
         Assert.Equal(2, sum);
         Assert.Equal(0, list.ListenerCount);
+        Assert.Empty(list.Calls);
+        Assert.Equal(0, counter.count);
     }
 
     [Fact]

@@ -53,6 +53,9 @@ public sealed class SettingsStoreTests
         Assert.Equal("dflt", store.GetString("i", "dflt"));
         Assert.True(store.Save());
         Assert.Null(store.FilePath);
+
+        store.DeleteAll();
+        Assert.False(store.HasKey("i"));
     }
 
     [Theory]
