@@ -353,13 +353,32 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
 
     private EngineObject ReadRef(JsonElement value, Type type, string path)
     {
+        if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty("asset", out _))
+        {
+            return TemplatePart(value, type, path);
+        }
+
         if (value.ValueKind != JsonValueKind.Object || !value.TryGetProperty("ref", out JsonElement idElement) || idElement.ValueKind != JsonValueKind.String)
         {
-            throw new DocumentException(path, $"expected a reference {{\"ref\": \"id\"}} to a {type.Name}, found {Describe(value)}");
+            throw new DocumentException(path, $"expected a reference {{\"ref\": \"id\"}} or a template {{\"asset\": \"path\"}} for a {type.Name}, found {Describe(value)}");
         }
 
         DocumentReader.OnlyKeys(value, path, "ref");
         return Resolve(idElement.GetString()!, type, path + ".ref");
+    }
+
+    // An object or component field may name a template: it then holds the template's root (or the
+    // root's component), shared like any asset, which is what placing copies of it needs.
+    private EngineObject TemplatePart(JsonElement value, Type type, string path)
+    {
+        var template = (Template)ReadAsset(value, typeof(Template), path);
+        if (type.IsInstanceOfType(template.Root))
+        {
+            return template.Root;
+        }
+
+        return template.Root.GetComponent(type) as EngineObject
+            ?? throw new DocumentException(path + ".asset", $"expected a {type.Name} on the root of the template \"{template.Path}\"");
     }
 
     private EngineObject Resolve(string id, Type type, string path)

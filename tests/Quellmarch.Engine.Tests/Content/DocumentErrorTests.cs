@@ -40,6 +40,7 @@ public sealed class DocumentErrorTests
         { """{"template": {"components": [{"type": "Clicker", "fields": {"onClick": {"calls": [{"target": {"ref": "nobody"}, "method": "SetActive", "argument": false}]}}}]}}""", "$.template.components[0].fields.onClick.calls[0].target.ref", "no object or component has the id \"nobody\"" },
         { """{"template": {"components": [{"type": "Mover", "fields": {"moveSpeed": 1,}}], }""", "invalid JSON", "line 1" },
         { """{"objects": []}""", "$", "expected a template document" },
+        { """{"template": {"components": [{"type": "Spawner", "fields": {"moverOf": {"asset": "Prefabs/Bad"}}}]}}""", "$.template.components[0].fields.moverOf.asset", "expected a Mover on the root of the template \"Prefabs/Bad\"" },
         { """{"template": {"components": [{"type": "Wheel"}]}}""", "$.template.components[0].type", "unknown component type \"Wheel\"" },
         { """{"template": {"components": [{"type": "Mover", "fields": {"hits": ["enemy", "lava"]}}]}}""", "$.template.components[0].fields.hits[1]", "expected a layer name, found the string \"lava\"" },
         { """{"template": {"components": [{"type": "Exploding"}]}}""", "a constructor threw", "kaboom" },

@@ -88,4 +88,25 @@ public sealed class TemplateTests
         Template cart = host.World.Resources.Load<Template>("Prefabs/Cart")!;
         Assert.Equal(0.25f, cart.GetComponent<Parts.Wheel>()!.radius);
     }
+
+    [Fact]
+    public void An_object_or_component_field_may_name_a_template_and_stays_shared_in_copies()
+    {
+        using var folder = new TempFolder();
+        folder.Write("Prefabs/Enemy.json", """{"template": {"name": "Enemy", "components": [{"type": "Mover", "fields": {"moveSpeed": 4}}]}}""");
+        folder.Write("Prefabs/Nest.json", """{"template": {"components": [{"type": "Spawner", "fields": {"rootOf": {"asset": "Prefabs/Enemy"}, "moverOf": {"asset": "Prefabs/Enemy"}}}]}}""");
+        using var host = ContentWorld.Boot(folder.Path);
+        host.World.MakeCurrent();
+
+        Template enemy = host.World.Resources.Load<Template>("Prefabs/Enemy")!;
+        Spawner spawner = host.World.Resources.Load<Template>("Prefabs/Nest")!.GetComponent<Spawner>()!;
+        Assert.Same(enemy.Root, spawner.rootOf);
+        Assert.Same(enemy.GetComponent<Mover>(), spawner.moverOf);
+
+        Spawner copy = EngineObject.Instantiate(spawner.SceneObject)!.GetComponent<Spawner>()!;
+        Assert.Same(enemy.Root, copy.rootOf);
+        SceneObject placed = EngineObject.Instantiate(copy.rootOf)!;
+        Assert.Equal(4f, placed.GetComponent<Mover>()!.moveSpeed);
+        Assert.True(placed.IsLive);
+    }
 }

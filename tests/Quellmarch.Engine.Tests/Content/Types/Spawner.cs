@@ -6,4 +6,6 @@ namespace Quellmarch.Engine.Tests.Content.Types;
 public sealed class Spawner : Behaviour
 {
     public Template? prefab;
+    public SceneObject? rootOf;
+    public Mover? moverOf;
 }
