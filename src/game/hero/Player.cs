@@ -202,7 +202,7 @@ public class Player : Behaviour
         float bestDistance = float.PositiveInfinity;
         foreach (Collider2D collider in enemies)
         {
-            if (collider.GetComponent<Enemy>() is { isDead: true })
+            if (collider is null || collider.GetComponent<Enemy>() is { isDead: true })
             {
                 continue;
             }
