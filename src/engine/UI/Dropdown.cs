@@ -59,7 +59,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         blocker = SceneObject.Create("Dropdown Blocker", canvas.Transform);
         RectTransform.Of(blocker).Stretch();
         blocker.AddComponent<Image>().color = Color.Clear;
-        blocker.AddComponent<Button>().onClick.AddListener(Hide);
+        Button closer = blocker.AddComponent<Button>();
+        closer.navigable = false;
+        closer.onClick.AddListener(Hide);
 
         list = SceneObject.Create("Dropdown List", canvas.Transform);
         RectTransform listRect = RectTransform.Of(list);

@@ -315,8 +315,20 @@ public sealed class EventSystem
     // A tap shorter than a frame is still a press.
     private static bool Held(InputDevice input, Key key) => input.GetKey(key) || input.GetKeyDown(key);
 
-    private static bool IsNavigable(Selectable s) =>
-        s.IsActiveAndEnabled && s.IsInteractable() && CanvasGroup.AllowsRaycasts(s.SceneObject);
+    /// <summary>
+    /// Usable and not covered: the keyboard reaches only what a click at its centre would reach, so a popup
+    /// keeps the selection off the screen behind it.
+    /// </summary>
+    private bool IsNavigable(Selectable s)
+    {
+        if (!s.navigable || !s.IsActiveAndEnabled || !s.IsInteractable() || !CanvasGroup.AllowsRaycasts(s.SceneObject))
+        {
+            return false;
+        }
+
+        SceneObject? top = Raycast(s.RectTransform.ScreenCenter);
+        return top is null || top.Transform.IsChildOf(s.Transform);
+    }
 
     /// <summary>The first navigable widget of the topmost canvas that has one.</summary>
     private Selectable? FirstNavigable()
