@@ -135,7 +135,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Sliced_image_keeps_its_corners_and_stretches_the_middle()
+    public void Sliced_images_keep_their_corners_and_icons_keep_their_shape()
     {
         using var host = UiFixture.Host();
         Canvas canvas = UiFixture.Canvas();
@@ -157,6 +157,14 @@ public class LayoutTests
         // The bottom-right corner takes the region's bottom-right 10 × 6 pixels.
         DrawCommand last = pieces.Single(p => Vector2.Transform(Vector2.One, p.Transform) == new Vector2(740f, 410f));
         Assert.Equal(new Rect(22f, 28f, 10f, 6f), last.Source);
+
+        // A square icon in the wide box keeps its shape, centred.
+        box.type = ImageType.Simple;
+        box.preserveAspect = true;
+        host.StepFrames(1);
+        DrawCommand icon = Recorded(host).Single(c => ReferenceEquals(c.Source2, box));
+        Assert.Equal(new Vector2(590f, 310f), Vector2.Transform(Vector2.Zero, icon.Transform));
+        Assert.Equal(new Vector2(690f, 410f), Vector2.Transform(Vector2.One, icon.Transform));
     }
 
     internal static IReadOnlyList<DrawCommand> Recorded(Hosting.HeadlessHost host) =>
