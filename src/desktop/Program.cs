@@ -5,7 +5,23 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Quellmarch: the desktop window is not built yet.");
-        return args.Length >= 0 ? 0 : 1;
+        var commandLine = new CommandLine();
+        LaunchOptions options = commandLine.Parse(args, out string? error);
+        if (error is not null)
+        {
+            Console.Error.WriteLine("quellmarch: " + error);
+            Console.Error.Write(commandLine.Usage());
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.Write(commandLine.Usage());
+            return 0;
+        }
+
+        using var game = new QuellmarchGame(options);
+        game.Run();
+        return 0;
     }
 }

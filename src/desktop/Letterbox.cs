@@ -1,0 +1,32 @@
+using Microsoft.Xna.Framework;
+
+namespace Quellmarch.Desktop;
+
+/// <summary>The largest 16:9 rectangle centred in the window; the game view is always drawn there.</summary>
+public static class Letterbox
+{
+    public const int AspectWidth = 16;
+    public const int AspectHeight = 9;
+
+    public static Rectangle Fit(int windowWidth, int windowHeight)
+    {
+        if (windowWidth <= 0 || windowHeight <= 0)
+        {
+            return new Rectangle(0, 0, Math.Max(windowWidth, 1), Math.Max(windowHeight, 1));
+        }
+
+        int width = windowWidth;
+        int height = (int)((long)width * AspectHeight / AspectWidth);
+        if (height > windowHeight)
+        {
+            height = windowHeight;
+            width = (int)((long)height * AspectWidth / AspectHeight);
+        }
+
+        return new Rectangle((windowWidth - width) / 2, (windowHeight - height) / 2, Math.Max(width, 1), Math.Max(height, 1));
+    }
+
+    /// <summary>A window point in game-view pixels of a screen of <paramref name="screenWidth"/>×<paramref name="screenHeight"/>.</summary>
+    public static System.Numerics.Vector2 ToView(Rectangle view, int screenWidth, int screenHeight, float x, float y) =>
+        new((x - view.X) * screenWidth / view.Width, (y - view.Y) * screenHeight / view.Height);
+}

@@ -1,0 +1,10 @@
+namespace Quellmarch.Engine.Audio;
+
+public enum AudioEventKind
+{
+    Play,
+    Stop,
+    Pause,
+    Resume,
+    Volume,
+}

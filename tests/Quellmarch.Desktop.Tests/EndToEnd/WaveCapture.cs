@@ -1,0 +1,111 @@
+using System.Buffers.Binary;
+
+namespace Quellmarch.Desktop.Tests.EndToEnd;
+
+/// <summary>
+/// What OpenAL's wave device wrote: 32-bit float frames. The header's sizes are filled in only when the
+/// game exits cleanly, so a capture read before that (or after a crash) reports itself as incomplete.
+/// </summary>
+public sealed class WaveCapture
+{
+    private WaveCapture(int sampleRate, int channels, int formatTag, bool complete, float[] samples)
+    {
+        SampleRate = sampleRate;
+        Channels = channels;
+        FormatTag = formatTag;
+        HeaderComplete = complete;
+        Samples = samples;
+    }
+
+    public int SampleRate { get; }
+
+    public int Channels { get; }
+
+    /// <summary>The format, with an extensible header's sub-format taken in: 3 is IEEE float.</summary>
+    public int FormatTag { get; }
+
+    /// <summary>The RIFF and data sizes match the file: the device was closed properly.</summary>
+    public bool HeaderComplete { get; }
+
+    /// <summary>Interleaved samples.</summary>
+    public float[] Samples { get; }
+
+    public double Seconds => Channels == 0 || SampleRate == 0 ? 0 : Samples.Length / (double)Channels / SampleRate;
+
+    public static WaveCapture Load(string path)
+    {
+        byte[] file = File.ReadAllBytes(path);
+        if (file.Length < 12 || System.Text.Encoding.ASCII.GetString(file, 0, 4) != "RIFF" || System.Text.Encoding.ASCII.GetString(file, 8, 4) != "WAVE")
+        {
+            throw new InvalidDataException(path + ": not a RIFF WAVE file");
+        }
+
+        bool complete = BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(4)) == file.Length - 8;
+        int rate = 0, channels = 0, tag = 0, bits = 0;
+        float[] samples = [];
+        for (int at = 12; at + 8 <= file.Length;)
+        {
+            string id = System.Text.Encoding.ASCII.GetString(file, at, 4);
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(at + 4));
+            int body = at + 8;
+            if (id == "fmt ")
+            {
+                tag = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(body));
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(body + 2));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(body + 4));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(body + 14));
+                if (tag == 0xFFFE && size >= 40)
+                {
+                    tag = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(body + 24));
+                }
+            }
+            else if (id == "data")
+            {
+                int available = file.Length - body;
+                complete &= size == available;
+                int length = (int)Math.Min(size, (uint)available);
+                if (bits != 32)
+                {
+                    throw new InvalidDataException(path + ": expected 32-bit float samples, found " + bits + "-bit");
+                }
+
+                samples = new float[length / 4];
+                for (int i = 0; i < samples.Length; i++)
+                {
+                    samples[i] = BinaryPrimitives.ReadSingleLittleEndian(file.AsSpan(body + (i * 4)));
+                }
+
+                break;
+            }
+
+            at = body + (int)size + (int)(size & 1);
+        }
+
+        return new WaveCapture(rate, channels, tag, complete, samples);
+    }
+
+    /// <summary>Root mean square of all channels between two times, in seconds.</summary>
+    public double Rms(double from, double to)
+    {
+        int first = Math.Max(0, (int)(from * SampleRate) * Channels);
+        int last = Math.Min(Samples.Length, (int)(to * SampleRate) * Channels);
+        double sum = 0;
+        for (int i = first; i < last; i++)
+        {
+            sum += Samples[i] * (double)Samples[i];
+        }
+
+        return last > first ? Math.Sqrt(sum / (last - first)) : 0;
+    }
+
+    public double Peak()
+    {
+        double peak = 0;
+        foreach (float s in Samples)
+        {
+            peak = Math.Max(peak, Math.Abs(s));
+        }
+
+        return peak;
+    }
+}

@@ -1,0 +1,74 @@
+namespace Quellmarch.Desktop.Tests.EndToEnd;
+
+public sealed class WindowTests(XServer server) : IClassFixture<XServer>
+{
+    [Fact]
+    public void Help_prints_the_options_and_exits_zero()
+    {
+        (int code, string output) = GameProcess.RunToEnd("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("Usage: quellmarch", output, StringComparison.Ordinal);
+        Assert.Contains("--screenshot PATH", output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--no-such-option")]
+    [InlineData("--seed")]
+    [InlineData("--seed", "many")]
+    public void A_bad_command_line_names_the_problem_and_exits_two(params string[] args)
+    {
+        (int code, string output) = GameProcess.RunToEnd(args);
+        Assert.Equal(2, code);
+        Assert.Contains("quellmarch: ", output, StringComparison.Ordinal);
+        Assert.Contains("Usage: quellmarch", output, StringComparison.Ordinal);
+    }
+
+    [DesktopFact]
+    public void The_window_opens_with_its_title_and_the_close_button_exits_zero_leaving_a_complete_capture()
+    {
+        using GameProcess game = GameProcess.Start(server);
+        Assert.NotEqual(0UL, game.Window());
+        Assert.False(game.HasExited);
+
+        Assert.Equal(0, game.CloseWindow());
+        Assert.True(game.LogHas("exit"), game.Output);
+
+        WaveCapture wave = WaveCapture.Load(game.WavePath);
+        Assert.True(wave.HeaderComplete, "the wave header was not finished");
+        Assert.Equal((48000, 2, 3), (wave.SampleRate, wave.Channels, wave.FormatTag));
+        Assert.True(wave.Seconds > 0.1, "the capture holds " + wave.Seconds + " s");
+        Assert.Equal(0, wave.Peak());
+    }
+
+    [DesktopFact]
+    public void A_screenshot_after_a_delay_is_a_png_of_the_window_and_the_game_keeps_running()
+    {
+        using GameProcess game = GameProcess.Start(server, "--screenshot", "shot.png", "--after", "0.5");
+        string shot = Path.Combine(game.WorkDirectory, "shot.png");
+        game.WaitForLog("screenshot shot.png", TimeSpan.FromSeconds(20));
+        Assert.False(game.HasExited);
+
+        PngImage image = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        Assert.Equal(0, game.CloseWindow());
+    }
+
+    [DesktopFact]
+    public void Quit_after_ends_the_game_by_itself_with_code_zero()
+    {
+        using GameProcess game = GameProcess.Start(server, "--quit-after", "1");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+    }
+
+    [DesktopFact]
+    public void Without_a_sound_device_the_game_warns_once_and_runs_silent()
+    {
+        var noDevice = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "no-such-driver" };
+        using GameProcess game = GameProcess.Start(server, noDevice, "--quit-after", "1");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+        string[] warnings = File.ReadAllLines(game.LogPath).Where(l => l.Contains("No sound device", StringComparison.Ordinal)).ToArray();
+        Assert.Single(warnings);
+        Assert.Contains("WARN", warnings[0], StringComparison.Ordinal);
+        Assert.False(File.Exists(game.WavePath));
+    }
+}
