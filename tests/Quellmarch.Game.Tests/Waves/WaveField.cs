@@ -12,10 +12,13 @@ namespace Quellmarch.Game.Tests.Waves;
 internal sealed class WaveField : IDisposable
 {
     private readonly SceneObject directorObject;
+    private readonly bool ownsHost;
 
-    public WaveField(Action<EnemySpawner>? configure = null)
+    public WaveField(Action<EnemySpawner>? configure = null, HeadlessHost? host = null)
     {
-        Host = new HeadlessHost { FrameDelta = 0.02f };
+        ownsHost = host is null;
+        Host = host ?? new HeadlessHost();
+        Host.FrameDelta = 0.02f;
         Hero = SceneObject.Create("Hero");
         Hero.Tag = "Player";
 
@@ -91,5 +94,11 @@ internal sealed class WaveField : IDisposable
 
     public bool Logged(string message) => Host.LogContains(LogLevel.Info, message);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        if (ownsHost)
+        {
+            Host.Dispose();
+        }
+    }
 }
