@@ -67,7 +67,10 @@ public partial class EnemySpawner : Behaviour
 
     public float safeRadius = 5f;
 
-    private int currentWave;
+    /// <summary>Number of the running wave; 0 until wave 1 is announced.</summary>
+    [RuntimeState]
+    public int currentWave;
+
     private bool isBossWave;
     private bool isBossAlive;
     private float waveTimer;
@@ -86,20 +89,10 @@ public partial class EnemySpawner : Behaviour
     /// <summary>Raised with the new wave number at the start of every wave.</summary>
     public event Action<int>? OnWaveChanged;
 
-    public int CurrentWave => currentWave;
-
     public bool IsBossWave => isBossWave;
-
-    public bool IsBossAlive => isBossAlive;
 
     /// <summary>Units this director made that have neither died nor been cleared, bosses included.</summary>
     public IReadOnlyList<SceneObject> ActiveEnemies => activeEnemies;
-
-    public EnemyGrowthConfig GrowthConfig
-    {
-        get => growthConfig;
-        set => growthConfig = value ?? new EnemyGrowthConfig();
-    }
 
     public void StartNextWave() => StartRoutine(NextWaveRoutine());
 
