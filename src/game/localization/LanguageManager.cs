@@ -68,11 +68,6 @@ public class LanguageManager : Behaviour
                 world.KeepAcrossLoads(obj);
             }
 
-            if (manager.IsDestroyed)
-            {
-                return world.Services.Get<LanguageManager>();
-            }
-
             world.Services.TryRegister(manager);
             manager.InitializeLanguage();
             return manager;
@@ -132,12 +127,7 @@ public class LanguageManager : Behaviour
     protected override void Awake()
     {
         ApplicationQuit = false;
-        World? world = World;
-        if (world is null)
-        {
-            return;
-        }
-
+        World world = World!;
         if (world.Services.Get<LanguageManager>() is { } other && other != this)
         {
             Log.Warning("Multiple instances of LanguageManager detected; destroying the duplicate on " + SceneObject.Name + ".");
