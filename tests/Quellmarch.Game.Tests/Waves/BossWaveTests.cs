@@ -114,6 +114,22 @@ public sealed class BossWaveTests
     }
 
     [Fact]
+    public void Negative_weights_fall_back_to_the_first_candidate_which_stays_available_even_when_unique()
+    {
+        using WaveField field = FastField(d => d.bossConfigs = [WaveField.Boss("Ogre", b =>
+        {
+            b.weight = -1f;
+            b.isUnique = true;
+        })]);
+
+        field.RunUntilWave(10, () => field.KillAll("Ogre"), pastGap: true);
+
+        Assert.True(field.Logged("Selected first available boss Ogre for wave 5"));
+        Assert.True(field.Logged("Selected first available boss Ogre for wave 10"));
+        Assert.True(field.Director.IsBossWave);
+    }
+
+    [Fact]
     public void Minions_stop_at_the_cap_resume_when_one_dies_and_outlive_their_boss()
     {
         using WaveField field = FastField(d => d.bossConfigs = [WaveField.Boss("Ogre")]);
