@@ -117,7 +117,7 @@ public partial class EnemySpawner : Behaviour
 
     protected override void Start()
     {
-        availableBosses = [.. bossConfigs];
+        availableBosses = [.. bossConfigs ?? []];
         player = World?.FindWithTag("Player");
         if (player is null)
         {
