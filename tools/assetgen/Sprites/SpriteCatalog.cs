@@ -1,0 +1,14 @@
+using Quellmarch.AssetGen.Core;
+
+namespace Quellmarch.AssetGen.Sprites;
+
+/// <summary>Every sprite, in the order the contact sheet shows them.</summary>
+internal static class SpriteCatalog
+{
+    public static IReadOnlyList<SpriteJob> All() =>
+    [
+        .. HeroSprites.All(),
+        .. EnemySprites.All(),
+        .. BossSprites.All(),
+    ];
+}
