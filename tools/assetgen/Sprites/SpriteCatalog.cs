@@ -8,7 +8,11 @@ internal static class SpriteCatalog
     public static IReadOnlyList<SpriteJob> All() =>
     [
         .. HeroSprites.All(),
+        .. FieldSprites.All(),
         .. EnemySprites.All(),
         .. BossSprites.All(),
+        .. ProjectileSprites.All(),
+        .. EffectSprites.All(),
+        .. ItemSprites.All(),
     ];
 }

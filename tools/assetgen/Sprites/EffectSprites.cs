@@ -1,0 +1,313 @@
+using Quellmarch.AssetGen.Core;
+using SkiaSharp;
+
+namespace Quellmarch.AssetGen.Sprites;
+
+/// <summary>Skill and combat effects: glows and translucent shapes, outlined where they must read as objects.</summary>
+internal static class EffectSprites
+{
+    private const string Dir = "Sprites/Effects/";
+
+    public static IEnumerable<SpriteJob> All()
+    {
+        yield return SpriteJob.Single(Dir + "acid_pool", 128, 128, AcidPool);
+        yield return SpriteJob.Single(Dir + "laser_beam", 64, 32, Laser) with { Border = [16, 0, 16, 0] };
+        yield return new SpriteJob(Dir + "sword_strike", 128, 128, 4, SwordStrike);
+        yield return new SpriteJob(Dir + "explosion", 128, 128, 6, Explosion);
+        yield return SpriteJob.Single(Dir + "straight_arrow", 20, 64, c => HeroSprites.Arrow(c, Palette.Gold, glow: true));
+        yield return SpriteJob.Single(Dir + "lightning_bolt", 128, 32, Bolt);
+        yield return new SpriteJob(Dir + "lightning_spark", 64, 64, 3, Spark);
+        yield return SpriteJob.Single(Dir + "healing_zone", 256, 256, Healing);
+        yield return SpriteJob.Single(Dir + "range_indicator", 256, 256, Range);
+        yield return new SpriteJob(Dir + "tornado", 96, 128, 4, Tornado);
+        yield return new SpriteJob(Dir + "death_puff", 96, 96, 5, DeathPuff);
+        yield return SpriteJob.Single(Dir + "slow_area", 256, 256, SlowArea);
+    }
+
+    private static void AcidPool(SKCanvas c)
+    {
+        var rng = new Rng(77);
+        var pts = new SKPoint[12];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float a = i / (float)pts.Length * Parts.Tau;
+            float r = rng.Range(44, 58);
+            pts[i] = new SKPoint(64 + (MathF.Cos(a) * r), 64 + (MathF.Sin(a) * r * 0.9f));
+        }
+
+        using var pool = Ink.Smooth(pts);
+        Ink.Body(c, pool, Palette.Toxic.WithAlpha(200), shading: 0.8f);
+        for (int i = 0; i < 7; i++)
+        {
+            float x = rng.Range(34, 94);
+            float y = rng.Range(38, 90);
+            float r = rng.Range(3, 7);
+            Ink.Ellipse(c, x, y, r, r, Palette.Lighten(Palette.Toxic, 0.35f).WithAlpha(230), shading: 0.6f);
+            Ink.Ellipse(c, x - (r * 0.3f), y - (r * 0.3f), r * 0.3f, r * 0.3f, SKColors.White.WithAlpha(200), outline: false, shading: 0);
+        }
+    }
+
+    private static void Laser(SKCanvas c)
+    {
+        using var glow = new SKPaint { IsAntialias = true };
+        glow.Shader = SKShader.CreateLinearGradient(
+            new SKPoint(0, 0),
+            new SKPoint(0, 32),
+            [Palette.Blood.WithAlpha(0), Palette.Blood.WithAlpha(170), Palette.Ember, Palette.Blood.WithAlpha(170), Palette.Blood.WithAlpha(0)],
+            [0.05f, 0.3f, 0.5f, 0.7f, 0.95f],
+            SKShaderTileMode.Clamp);
+        c.DrawRoundRect(new SKRect(2, 2, 62, 30), 14, 14, glow);
+        using var core = new SKPaint { IsAntialias = true, Color = Palette.Cream };
+        c.DrawRoundRect(new SKRect(8, 12, 56, 20), 4, 4, core);
+        core.Color = SKColors.White;
+        c.DrawRoundRect(new SKRect(10, 14.5f, 54, 17.5f), 1.5f, 1.5f, core);
+    }
+
+    private static void SwordStrike(SKCanvas c, int f)
+    {
+        // A crescent (disc minus an offset disc) revealed by a widening wedge, fading on the last frame.
+        float sweep = 70 + (f * 55);
+        const float start = -160;
+        float alpha = f == 3 ? 0.5f : 1f;
+        using var disc = new SKPath();
+        disc.AddCircle(64, 64, 54);
+        using var bite = new SKPath();
+        bite.AddCircle(76, 72, 48);
+        using var crescent = disc.Op(bite, SKPathOp.Difference) ?? new SKPath(disc);
+        using var wedge = new SKPath();
+        wedge.MoveTo(64, 64);
+        wedge.ArcTo(new SKRect(0, 0, 128, 128), start, sweep, false);
+        wedge.Close();
+        using var blade = crescent.Op(wedge, SKPathOp.Intersect) ?? new SKPath(crescent);
+        Ink.Glow(c, 56, 50, 60, Palette.Sky, 0.3f * alpha);
+        using var paint = new SKPaint { IsAntialias = true };
+        paint.Shader = SKShader.CreateSweepGradient(
+            new SKPoint(64, 64),
+            [Palette.Frost.WithAlpha(0), Palette.Frost.WithAlpha((byte)(220 * alpha)), SKColors.White.WithAlpha((byte)(255 * alpha))],
+            [0f, 0.6f, 1f],
+            SKShaderTileMode.Clamp,
+            start + 360,
+            start + 360 + sweep);
+        c.DrawPath(blade, paint);
+        paint.Shader = null;
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = 2;
+        paint.Color = Palette.Darken(Palette.Sky, 0.3f).WithAlpha((byte)(200 * alpha));
+        c.DrawPath(blade, paint);
+    }
+
+    private static void Explosion(SKCanvas c, int f)
+    {
+        var rng = new Rng(31);
+        float t = f / 5f;
+        if (f == 0)
+        {
+            Ink.Glow(c, 64, 64, 40, Palette.Gold, 1f);
+            Parts.Spark(c, 64, 64, 26, Palette.Gold);
+            return;
+        }
+
+        float r = 20 + (t * 36);
+        float fire = MathF.Max(0, 1f - (t * 1.25f));
+        float smoke = f switch { 4 => 0.75f, 5 => 0.45f, _ => 1f };
+        for (int i = 0; i < 7; i++)
+        {
+            float a = (i / 7f * Parts.Tau) + rng.Range(-0.3f, 0.3f);
+            float d = r * rng.Range(0.35f, 0.6f);
+            float pr = r * rng.Range(0.35f, 0.5f);
+            float x = 64 + (MathF.Cos(a) * d);
+            float y = 64 + (MathF.Sin(a) * d) - (t * 8);
+            var color = fire > 0.3f ? Palette.Mix(Palette.Ember, Palette.Gold, fire) : Palette.Mix(Palette.StoneLight, Palette.Ember, fire);
+            Ink.Ellipse(c, x, y, pr, pr, color.WithAlpha((byte)(255 * smoke)), shading: 0.8f);
+        }
+
+        if (fire > 0)
+        {
+            Ink.Glow(c, 64, 62, r * 0.9f, Palette.Gold, fire);
+            Ink.Ellipse(c, 64, 62, r * 0.4f * fire, r * 0.4f * fire, Palette.Lighten(Palette.Gold, 0.6f), outline: false, shading: 0);
+        }
+    }
+
+    private static SKPath BoltPath(float x0, float x1, float y, float amplitude, ulong seed, int segments)
+    {
+        var rng = new Rng(seed);
+        var p = new SKPath();
+        p.MoveTo(x0, y);
+        for (int i = 1; i < segments; i++)
+        {
+            p.LineTo(x0 + ((x1 - x0) * i / segments), y + rng.Range(-amplitude, amplitude));
+        }
+
+        p.LineTo(x1, y);
+        return p;
+    }
+
+    private static void StrokeBolt(SKCanvas c, SKPath p, float width)
+    {
+        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round };
+        paint.StrokeWidth = width * 3.5f;
+        paint.Color = Palette.Sky.WithAlpha(70);
+        paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, width);
+        c.DrawPath(p, paint);
+        paint.MaskFilter = null;
+        paint.StrokeWidth = width * 1.6f;
+        paint.Color = Palette.Sky;
+        c.DrawPath(p, paint);
+        paint.StrokeWidth = width * 0.7f;
+        paint.Color = SKColors.White;
+        c.DrawPath(p, paint);
+    }
+
+    private static void Bolt(SKCanvas c)
+    {
+        using var main = BoltPath(0, 128, 16, 8, 5, 9);
+        StrokeBolt(c, main, 3f);
+        using var fork = BoltPath(40, 72, 12, 4, 6, 4);
+        StrokeBolt(c, fork, 1.5f);
+    }
+
+    private static void Spark(SKCanvas c, int f)
+    {
+        Ink.Glow(c, 32, 32, 20 + (f * 4), Palette.Sky, 0.7f - (f * 0.15f));
+        for (int i = 0; i < 5; i++)
+        {
+            float a = (i / 5f * Parts.Tau) + (f * 0.7f);
+            float len = 10 + (f * 6);
+            using var p = BoltPath(0, len, 0, 2.5f, (ulong)((f * 10) + i + 1), 3);
+            c.Save();
+            c.Translate(32, 32);
+            c.RotateRadians(a);
+            c.Translate(4 + (f * 3), 0);
+            StrokeBolt(c, p, 1.4f);
+            c.Restore();
+        }
+
+        Parts.Spark(c, 32, 32, 9 - (f * 2), Palette.Frost);
+    }
+
+    private static void Healing(SKCanvas c)
+    {
+        ProjectileSprites.Zone(c, 256, new SKColor(0x6C, 0xD6, 0x7A), 0.2f, dashed: false);
+        var rng = new Rng(12);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = (i / 6f * Parts.Tau) + 0.3f;
+            float d = rng.Range(50, 85);
+            Plus(c, 128 + (MathF.Cos(a) * d), 128 + (MathF.Sin(a) * d), rng.Range(7, 11), new SKColor(0xA8, 0xF0, 0x9A));
+        }
+
+        Plus(c, 128, 128, 18, new SKColor(0xA8, 0xF0, 0x9A));
+    }
+
+    public static void Plus(SKCanvas c, float x, float y, float r, SKColor color)
+    {
+        float w = r * 0.38f;
+        using var p = new SKPath();
+        p.AddRoundRect(new SKRect(x - w, y - r, x + w, y + r), w * 0.5f, w * 0.5f);
+        using var bar = new SKPath();
+        bar.AddRoundRect(new SKRect(x - r, y - w, x + r, y + w), w * 0.5f, w * 0.5f);
+        using var cross = p.Op(bar, SKPathOp.Union) ?? new SKPath(p);
+        Ink.Body(c, cross, color, shading: 0.7f);
+    }
+
+    private static void Range(SKCanvas c)
+    {
+        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke };
+        paint.StrokeWidth = 8;
+        paint.Color = SKColors.White.WithAlpha(60);
+        paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
+        c.DrawCircle(128, 128, 120, paint);
+        paint.MaskFilter = null;
+        paint.StrokeWidth = 3;
+        paint.Color = SKColors.White.WithAlpha(200);
+        c.DrawCircle(128, 128, 120, paint);
+        paint.StrokeWidth = 1.5f;
+        paint.Color = SKColors.White.WithAlpha(90);
+        paint.PathEffect = SKPathEffect.CreateDash([10, 8], 0);
+        c.DrawCircle(128, 128, 112, paint);
+    }
+
+    private static void Tornado(SKCanvas c, int f)
+    {
+        float spin = f / 4f * Parts.Tau;
+        var wind = new SKColor(0xC8, 0xDC, 0xD4);
+        Ink.Shadow(c, 48, 120, 18, 4, 70);
+        for (int i = 0; i < 7; i++)
+        {
+            float t = i / 6f;
+            float y = 114 - (t * 96);
+            float rx = 8 + (t * 32);
+            float sway = MathF.Sin(spin + (t * 4)) * 6 * t;
+            using var band = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round };
+            var rect = new SKRect(48 + sway - rx, y - (rx * 0.28f), 48 + sway + rx, y + (rx * 0.28f));
+            float startAngle = (spin * 57.3f) + (i * 50);
+            band.StrokeWidth = 7;
+            band.Color = Palette.Outline.WithAlpha(200);
+            c.DrawArc(rect, startAngle, 250, false, band);
+            band.StrokeWidth = 4.5f;
+            band.Color = Palette.Mix(wind, Palette.Moss, 0.15f + (0.3f * (1 - t)));
+            c.DrawArc(rect, startAngle, 250, false, band);
+            band.StrokeWidth = 1.5f;
+            band.Color = SKColors.White.WithAlpha(200);
+            c.DrawArc(rect, startAngle + 20, 120, false, band);
+        }
+
+        for (int i = 0; i < 3; i++)
+        {
+            float a = spin + (i * 2.1f);
+            float y = 40 + (i * 26);
+            Leaf(c, 48 + (MathF.Cos(a) * (18 + (i * 4))), y, a * 57.3f, i % 2 == 0 ? Palette.MossLight : Palette.Gold);
+        }
+    }
+
+    public static void Leaf(SKCanvas c, float x, float y, float degrees, SKColor color)
+    {
+        c.Save();
+        c.Translate(x, y);
+        c.RotateDegrees(degrees);
+        using var p = new SKPath();
+        p.MoveTo(-6, 0);
+        p.QuadTo(0, -5, 6, 0);
+        p.QuadTo(0, 5, -6, 0);
+        p.Close();
+        Ink.Body(c, p, color, shading: 0.5f);
+        c.Restore();
+    }
+
+    private static void DeathPuff(SKCanvas c, int f)
+    {
+        float t = f / 4f;
+        var rng = new Rng(55);
+        byte alpha = (byte)(255 * (1 - (t * 0.75f)));
+        var color = Palette.Mix(Palette.Cream, Palette.StoneLight, t);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = (i / 6f * Parts.Tau) + rng.Range(-0.2f, 0.2f);
+            float d = 8 + (t * 16);
+            float r = (14 - (t * 3)) * rng.Range(0.8f, 1.2f);
+            Ink.Ellipse(c, 48 + (MathF.Cos(a) * d), 50 + (MathF.Sin(a) * d * 0.8f) - (t * 6), r, r, color.WithAlpha(alpha), shading: 0.6f);
+        }
+
+        if (f < 2)
+        {
+            Ink.Ellipse(c, 48, 50, 14 - (f * 4), 14 - (f * 4), SKColors.White.WithAlpha(alpha), shading: 0.4f);
+        }
+    }
+
+    private static void SlowArea(SKCanvas c)
+    {
+        ProjectileSprites.Zone(c, 256, Palette.Frost, 0.2f, dashed: false);
+        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, Color = SKColors.White.WithAlpha(120), StrokeWidth = 4 };
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i / 6f * Parts.Tau;
+            var dir = new SKPoint(MathF.Cos(a), MathF.Sin(a));
+            var tip = new SKPoint(128 + (dir.X * 70), 128 + (dir.Y * 70));
+            c.DrawLine(128, 128, tip.X, tip.Y, paint);
+            var mid = new SKPoint(128 + (dir.X * 45), 128 + (dir.Y * 45));
+            var n = new SKPoint(-dir.Y, dir.X);
+            c.DrawLine(mid.X, mid.Y, mid.X + (((dir.X * 0.7f) + n.X) * 14), mid.Y + (((dir.Y * 0.7f) + n.Y) * 14), paint);
+            c.DrawLine(mid.X, mid.Y, mid.X + (((dir.X * 0.7f) - n.X) * 14), mid.Y + (((dir.Y * 0.7f) - n.Y) * 14), paint);
+        }
+    }
+}
