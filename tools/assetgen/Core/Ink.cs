@@ -188,7 +188,7 @@ internal static class Ink
         {
             IsAntialias = true,
             Color = Palette.Night.WithAlpha(alpha),
-            MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, ry * 0.35f),
+            MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, MathF.Min(ry * 0.35f, 3f)),
         };
         c.DrawOval(new SKRect(cx - rx, cy - ry, cx + rx, cy + ry), paint);
     }

@@ -234,24 +234,7 @@ internal static class FieldSprites
         }
 
         Ink.Line(c, new SKPoint(96, 226), new SKPoint(98, 178), 2, Palette.Darken(Palette.Bark, 0.45f));
-        (float X, float Y, float R, float Tone)[] blobs =
-        [
-            (56, 128, 40, 0.0f), (140, 124, 42, 0.05f), (98, 142, 46, 0.1f),
-            (68, 84, 42, 0.35f), (128, 80, 44, 0.4f), (98, 50, 44, 0.65f), (98, 100, 40, 0.5f),
-        ];
-        foreach (var (x, y, r, tone) in blobs)
-        {
-            Ink.Ellipse(c, x, y, r, r * 0.92f, Palette.Mix(Palette.MossDeep, Palette.MossLight, tone));
-        }
-
-        var rng = new Rng(99);
-        for (int i = 0; i < 14; i++)
-        {
-            float x = rng.Range(40, 156);
-            float y = rng.Range(34, 150);
-            Ink.Ellipse(c, x, y, 6, 4, Palette.Mix(Palette.MossLight, Palette.Sprout, rng.NextFloat()), outline: false, shading: 0.4f);
-        }
-
+        TitleSprites.Canopy(c, [(56, 128, 40), (140, 124, 42), (98, 142, 46), (68, 84, 42), (128, 80, 44), (98, 50, 44), (98, 100, 40)], 99);
         Ink.Ellipse(c, 74, 112, 4, 4, Palette.Blood, shading: 0.6f);
         Ink.Ellipse(c, 126, 96, 4, 4, Palette.Blood, shading: 0.6f);
         Ink.Ellipse(c, 106, 136, 4, 4, Palette.Blood, shading: 0.6f);

@@ -14,5 +14,7 @@ internal static class SpriteCatalog
         .. ProjectileSprites.All(),
         .. EffectSprites.All(),
         .. ItemSprites.All(),
+        .. UiSprites.All(),
+        .. TitleSprites.All(),
     ];
 }
