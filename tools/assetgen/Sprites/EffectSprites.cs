@@ -42,7 +42,10 @@ internal static class EffectSprites
             float x = rng.Range(34, 94);
             float y = rng.Range(38, 90);
             float r = rng.Range(3, 7);
-            Ink.Ellipse(c, x, y, r, r, Palette.Lighten(Palette.Toxic, 0.35f).WithAlpha(230), shading: 0.6f);
+            using var bubble = new SKPath();
+            bubble.AddCircle(x, y, r);
+            Ink.Body(c, bubble, Palette.Lighten(Palette.Toxic, 0.35f).WithAlpha(230), outline: false, shading: 0.6f);
+            Ink.Outline(c, bubble, 1.6f);
             Ink.Ellipse(c, x - (r * 0.3f), y - (r * 0.3f), r * 0.3f, r * 0.3f, SKColors.White.WithAlpha(200), outline: false, shading: 0);
         }
     }
@@ -65,35 +68,34 @@ internal static class EffectSprites
 
     private static void SwordStrike(SKCanvas c, int f)
     {
-        // A crescent (disc minus an offset disc) revealed by a widening wedge, fading on the last frame.
-        float sweep = 70 + (f * 55);
-        const float start = -160;
-        float alpha = f == 3 ? 0.5f : 1f;
+        // A crescent (disc minus an offset disc, so both tips taper) that swings round and fades.
+        float[] angle = [-50, -15, 15, 35];
+        float[] alpha = [0.75f, 1f, 1f, 0.45f];
+        float[] scale = [0.82f, 1f, 1.04f, 1.1f];
         using var disc = new SKPath();
-        disc.AddCircle(64, 64, 54);
+        disc.AddCircle(0, 0, 54);
         using var bite = new SKPath();
-        bite.AddCircle(76, 72, 48);
+        bite.AddCircle(12, 14, 49);
         using var crescent = disc.Op(bite, SKPathOp.Difference) ?? new SKPath(disc);
-        using var wedge = new SKPath();
-        wedge.MoveTo(64, 64);
-        wedge.ArcTo(new SKRect(0, 0, 128, 128), start, sweep, false);
-        wedge.Close();
-        using var blade = crescent.Op(wedge, SKPathOp.Intersect) ?? new SKPath(crescent);
-        Ink.Glow(c, 56, 50, 60, Palette.Sky, 0.3f * alpha);
+        c.Save();
+        c.Translate(64, 64);
+        c.RotateDegrees(angle[f]);
+        c.Scale(scale[f]);
+        Ink.Glow(c, -18, -22, 56, Palette.Sky, 0.3f * alpha[f]);
         using var paint = new SKPaint { IsAntialias = true };
-        paint.Shader = SKShader.CreateSweepGradient(
-            new SKPoint(64, 64),
-            [Palette.Frost.WithAlpha(0), Palette.Frost.WithAlpha((byte)(220 * alpha)), SKColors.White.WithAlpha((byte)(255 * alpha))],
-            [0f, 0.6f, 1f],
-            SKShaderTileMode.Clamp,
-            start + 360,
-            start + 360 + sweep);
-        c.DrawPath(blade, paint);
+        paint.Shader = SKShader.CreateLinearGradient(
+            new SKPoint(-40, -40),
+            new SKPoint(10, 10),
+            [SKColors.White.WithAlpha((byte)(255 * alpha[f])), Palette.Frost.WithAlpha((byte)(220 * alpha[f])), Palette.Sky.WithAlpha((byte)(120 * alpha[f]))],
+            [0f, 0.5f, 1f],
+            SKShaderTileMode.Clamp);
+        c.DrawPath(crescent, paint);
         paint.Shader = null;
         paint.Style = SKPaintStyle.Stroke;
-        paint.StrokeWidth = 2;
-        paint.Color = Palette.Darken(Palette.Sky, 0.3f).WithAlpha((byte)(200 * alpha));
-        c.DrawPath(blade, paint);
+        paint.StrokeWidth = 2 / scale[f];
+        paint.Color = Palette.Darken(Palette.Sky, 0.35f).WithAlpha((byte)(220 * alpha[f]));
+        c.DrawPath(crescent, paint);
+        c.Restore();
     }
 
     private static void Explosion(SKCanvas c, int f)

@@ -20,6 +20,8 @@ internal static class HeroSprites
         float bob = walking ? -MathF.Abs(MathF.Sin(phase)) * 3f : MathF.Sin(phase) * 1.2f;
         float swing = walking ? MathF.Sin(phase) : 0f;
         float flutter = walking ? MathF.Sin(phase * 2f) * 3f : MathF.Sin(phase) * 1.5f;
+        c.Save();
+        c.Scale(1.12f, 1.12f, 48, 88);
         Ink.Shadow(c, 48, 86, 20, 5);
 
         var backHip = new SKPoint(45, 63 + bob);
@@ -67,6 +69,7 @@ internal static class HeroSprites
 
         Hood(c, bob);
         Bow(c, bob, walking ? swing : MathF.Sin(phase) * 0.3f);
+        c.Restore();
     }
 
     private static void Hood(SKCanvas c, float bob)
@@ -79,7 +82,7 @@ internal static class HeroSprites
 
         // Face inside the hood opening, shaded by its brim.
         using var face = new SKPath();
-        face.AddOval(new SKRect(51, 24 + bob, 63, 40 + bob));
+        face.AddOval(new SKRect(51, 23 + bob, 65, 41 + bob));
         Ink.Body(c, face, Palette.Skin, shading: 0.8f);
         using (var brim = new SKPaint { IsAntialias = true, Color = Palette.Darken(Palette.Cloak, 0.6f).WithAlpha(150) })
         {
@@ -91,9 +94,11 @@ internal static class HeroSprites
 
         using (var eye = new SKPaint { IsAntialias = true, Color = Palette.Outline })
         {
-            c.DrawOval(new SKRect(57.5f, 30 + bob, 60.5f, 34 + bob), eye);
+            c.DrawOval(new SKRect(58, 29.5f + bob, 62, 35 + bob), eye);
             eye.Color = SKColors.White;
-            c.DrawCircle(58.6f, 31.2f + bob, 0.8f, eye);
+            c.DrawCircle(59.5f, 31 + bob, 1f, eye);
+            eye.Color = new SKColor(0xE0, 0x8A, 0x7A, 150);
+            c.DrawCircle(60, 37.5f + bob, 2f, eye);
         }
 
         Ink.Outline(c, face);
@@ -111,7 +116,7 @@ internal static class HeroSprites
     {
         float top = 30 + bob;
         float bottom = 76 + bob;
-        float x = 66 + sway;
+        float x = 63 + sway;
         using var bow = new SKPath();
         bow.MoveTo(x, top);
         bow.CubicTo(x + 13, top + 8, x + 13, bottom - 8, x, bottom);
@@ -126,8 +131,10 @@ internal static class HeroSprites
         Ink.Line(c, new SKPoint(x, top), new SKPoint(x, bottom), 1.2f, Palette.Cream);
 
         var shoulder = new SKPoint(54, 43 + bob);
+        var elbow = new SKPoint(60, 52 + bob);
         var hand = new SKPoint(x + 8, 53 + bob);
-        Ink.Limb(c, shoulder, hand, 6.5f, Palette.Darken(Palette.Cloak, 0.1f));
+        Ink.Limb(c, shoulder, elbow, 6.5f, Palette.Darken(Palette.Cloak, 0.1f));
+        Ink.Limb(c, elbow, hand, 6f, Palette.Darken(Palette.Cloak, 0.1f));
         Ink.Ellipse(c, hand.X, hand.Y, 3.6f, 3.6f, Palette.Skin, shading: 0.6f);
     }
 
