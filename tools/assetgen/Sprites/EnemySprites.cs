@@ -146,7 +146,7 @@ internal static class EnemySprites
         var body = flash switch
         {
             0 or 2 => Palette.Mix(Palette.Slate, Palette.Blood, 0.55f + (0.1f * flash)),
-            1 or 3 => Palette.Mix(Palette.Slate, Palette.Cream, 0.5f),
+            1 or 3 => Palette.Mix(Palette.Cream, SKColors.White, 0.4f),
             _ => Palette.Slate,
         };
         float r = 23 * swell;

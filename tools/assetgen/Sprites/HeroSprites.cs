@@ -116,7 +116,7 @@ internal static class HeroSprites
     {
         float top = 30 + bob;
         float bottom = 76 + bob;
-        float x = 63 + sway;
+        float x = 67 + sway;
         using var bow = new SKPath();
         bow.MoveTo(x, top);
         bow.CubicTo(x + 13, top + 8, x + 13, bottom - 8, x, bottom);

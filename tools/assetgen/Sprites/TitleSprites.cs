@@ -351,8 +351,8 @@ internal static class TitleSprites
         ItemSprites.Tile(c, Palette.Moss);
         c.Save();
         c.ClipRect(new SKRect(14, 14, 114, 114));
-        c.Translate(-24, -6);
-        c.Scale(1.65f);
+        c.Translate(-6, 12);
+        c.Scale(1.22f);
         HeroSprites.Hero(c, 0, walking: false);
         c.Restore();
         c.Restore();
