@@ -36,12 +36,24 @@ public sealed class SoundTests
     [Fact]
     public void Effects_are_of_similar_loudness()
     {
-        var levels = Expected()
-            .Where(row => (string)row[0] != Music)
-            .ToDictionary(row => (string)row[0], row => Load((string)row[0]).LoudestWindowDb());
+        // Neither the loudest moment nor the whole-file RMS alone says how loud a short effect feels
+        // (tails drag the second down, a click has no tail); each must agree across effects within a
+        // few dB, and their mean closely.
+        var effects = Expected().Select(row => (string)row[0]).Where(n => n != Music).ToList();
+        var peakish = effects.ToDictionary(n => n, n => Load(n).LoudestWindowDb());
+        var whole = effects.ToDictionary(n => n, n => Load(n).WholeDb());
+        var mean = effects.ToDictionary(n => n, n => (peakish[n] + whole[n]) / 2);
+        AssertSpread("loudest 50 ms", peakish, 6.0);
+        AssertSpread("whole-file RMS", whole, 6.0);
+        AssertSpread("mean loudness", mean, 3.0);
+    }
+
+    private static void AssertSpread(string what, Dictionary<string, double> levels, double limit)
+    {
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
         double spread = levels.Values.Max() - levels.Values.Min();
-        Assert.True(spread <= 4.0, "loudness spread " + spread.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " dB: " +
-            string.Join(", ", levels.Select(kv => kv.Key + " " + kv.Value.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
+        Assert.True(spread <= limit, $"{what} spread {spread.ToString("0.0", ci)} dB exceeds {limit.ToString("0.0", ci)}: " +
+            string.Join(", ", levels.Select(kv => kv.Key + " " + kv.Value.ToString("0.0", ci))));
     }
 
     [Fact]

@@ -80,6 +80,19 @@ internal sealed class WavFile
         return 10 * Math.Log10(Math.Max(best, 1e-12));
     }
 
+    /// <summary>RMS over the whole file, in dBFS.</summary>
+    public double WholeDb()
+    {
+        double sum = 0;
+        foreach (short s in Samples)
+        {
+            double v = s / 32768.0;
+            sum += v * v;
+        }
+
+        return 10 * Math.Log10(Math.Max(sum / Samples.Length, 1e-12));
+    }
+
     /// <summary>RMS of one channel over frames [from, from + count), wrapping around the end.</summary>
     public double Rms(int from, int count, int channel)
     {

@@ -75,14 +75,28 @@ internal static class Dsp
         return (float)Math.Sqrt(best);
     }
 
+    public static float Rms(float[] x)
+    {
+        double sum = 0;
+        foreach (float v in x)
+        {
+            sum += v * (double)v;
+        }
+
+        return (float)Math.Sqrt(sum / Math.Max(1, x.Length));
+    }
+
     /// <summary>
     /// Brings an effect to a common loudness, then tames peaks with a soft knee so none passes −1 dBFS.
+    /// Loudness is the mean, in dB, of the loudest 50 ms and of the whole file: the first alone lets
+    /// long tails pile up, the second alone over-boosts a click.
     /// </summary>
     public static float[] MasterEffect(float[] x)
     {
-        const float targetRms = 0.2f;
+        const float targetDb = -16f;
         const float ceiling = 0.85f;
-        float gain = targetRms / MathF.Max(1e-6f, WindowRms(x, 1));
+        float loudnessDb = 10f * (MathF.Log10(MathF.Max(1e-12f, WindowRms(x, 1))) + MathF.Log10(MathF.Max(1e-12f, Rms(x))));
+        float gain = MathF.Pow(10f, (targetDb - loudnessDb) / 20f);
         for (int i = 0; i < x.Length; i++)
         {
             x[i] = SoftLimit(x[i] * gain, ceiling);
