@@ -182,39 +182,36 @@ internal static class FieldSprites
     }
 
     /// <summary>
-    /// Cut stone blocks with a mossy cap. The 32 px border holds the rim; the centre is an even course
-    /// of blocks so stretching it reads as more wall, not as a smeared stone.
+    /// The top of a dressed stone wall seen from above. All the detail (corner blocks, joints, moss)
+    /// lives in the 32 px border; the centre is a smooth slab, so the sprite stretches to any length in
+    /// either direction without smearing.
     /// </summary>
     public static void Wall(SKCanvas c)
     {
         var rect = new SKRect(3, 3, 125, 125);
-        Ink.RoundRect(c, rect, 10, Palette.StoneDark);
-        var rng = new Rng(808);
-        float[] rows = [8, 36, 64, 92];
-        for (int r = 0; r < rows.Length; r++)
-        {
-            float offset = r % 2 == 0 ? 0 : -20;
-            for (float x = 8 + offset; x < 120; x += 40)
-            {
-                float x0 = MathF.Max(8, x);
-                float x1 = MathF.Min(120, x + 38);
-                if (x1 - x0 < 8)
-                {
-                    continue;
-                }
+        Ink.RoundRect(c, rect, 12, Palette.StoneDark, shading: 0.6f);
+        Ink.RoundRect(c, new SKRect(11, 11, 117, 117), 8, Palette.Mix(Palette.Stone, Palette.StoneLight, 0.25f), shading: 0.8f);
 
-                var tone = Palette.Mix(Palette.Stone, Palette.StoneLight, rng.NextFloat() * 0.45f);
-                Ink.RoundRect(c, new SKRect(x0, rows[r], x1, rows[r] + 26), 5, tone, shading: 0.9f);
-            }
+        // A chiselled groove parallel to the edges: under 9-slicing each side stretches only along itself.
+        using (var groove = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 })
+        {
+            groove.Color = Palette.Darken(Palette.Stone, 0.35f);
+            c.DrawRoundRect(new SKRect(20, 20, 108, 108), 5, 5, groove);
+            groove.Color = Palette.StoneLight.WithAlpha(160);
+            c.DrawRoundRect(new SKRect(22, 22, 110, 110), 5, 5, groove);
         }
 
-        using (var moss = Ink.Smooth(new SKPoint(4, 4), new SKPoint(64, 2), new SKPoint(124, 4), new SKPoint(124, 12), new SKPoint(96, 16), new SKPoint(70, 11), new SKPoint(40, 17), new SKPoint(4, 12)))
+        // Corner blocks, cut by joints that stay inside the border.
+        foreach (var (x, y) in new[] { (11f, 11f), (101f, 11f), (11f, 101f), (101f, 101f) })
         {
-            Ink.Body(c, moss, Palette.MossLight, shading: 0.8f);
+            Ink.RoundRect(c, new SKRect(x, y, x + 16, y + 16), 4, Palette.Mix(Palette.Stone, Palette.StoneLight, 0.45f), shading: 0.9f);
         }
 
+        Ink.Ellipse(c, 16, 112, 9, 4, Palette.MossLight, shading: 0.6f);
+        Ink.Ellipse(c, 110, 16, 8, 4, Palette.Moss, shading: 0.6f);
+        Ink.Ellipse(c, 22, 14, 6, 3, Palette.MossLight, shading: 0.6f);
         using var edge = new SKPath();
-        edge.AddRoundRect(rect, 10, 10);
+        edge.AddRoundRect(rect, 12, 12);
         Ink.Outline(c, edge);
     }
 
