@@ -204,13 +204,13 @@ internal static class UiSprites
     private static void VictoryBox(SKCanvas c)
     {
         Panel(c, new SKRect(0, 0, 480, 320), new SKColor(0x2C, 0x46, 0x34), Palette.Gold);
-        foreach (float x in new[] { 40f, 440f })
+        // A laurel sprig in each corner, kept inside the 64 px border.
+        foreach (var (x, y, sx, sy) in new[] { (24f, 24f, 1f, 1f), (456f, 24f, -1f, 1f), (24f, 296f, 1f, -1f), (456f, 296f, -1f, -1f) })
         {
-            float dir = x < 240 ? 1 : -1;
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < 3; i++)
             {
-                BigLeaf(c, x + (dir * i * 6), 52 + (i * 16), (dir * 60) + 90);
-                BigLeaf(c, x + (dir * i * 6), 268 - (i * 16), (dir * -60) + 90);
+                BigLeaf(c, x + (sx * i * 11), y + (sy * i * 5), sx > 0 ? (sy > 0 ? 20 : -20) : (sy > 0 ? 160 : 200));
+                BigLeaf(c, x + (sx * i * 5), y + (sy * i * 11), sx > 0 ? (sy > 0 ? 70 : -70) : (sy > 0 ? 110 : 250));
             }
         }
     }
