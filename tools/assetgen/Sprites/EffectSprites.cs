@@ -111,18 +111,19 @@ internal static class EffectSprites
 
         float r = 20 + (t * 36);
         float fire = MathF.Max(0, 1f - (t * 1.25f));
-        float smoke = f switch { 4 => 0.75f, 5 => 0.45f, _ => 1f };
+        float fade = f switch { 4 => 0.75f, 5 => 0.4f, _ => 1f };
+        var puffs = new (float, float, float)[8];
+        puffs[7] = (64, 64 - (t * 8), r * 0.6f);
         for (int i = 0; i < 7; i++)
         {
             float a = (i / 7f * Parts.Tau) + rng.Range(-0.3f, 0.3f);
             float d = r * rng.Range(0.35f, 0.6f);
             float pr = r * rng.Range(0.35f, 0.5f);
-            float x = 64 + (MathF.Cos(a) * d);
-            float y = 64 + (MathF.Sin(a) * d) - (t * 8);
-            var color = fire > 0.3f ? Palette.Mix(Palette.Ember, Palette.Gold, fire) : Palette.Mix(Palette.StoneLight, Palette.Ember, fire);
-            Ink.Ellipse(c, x, y, pr, pr, color.WithAlpha((byte)(255 * smoke)), shading: 0.8f);
+            puffs[i] = (64 + (MathF.Cos(a) * d), 64 + (MathF.Sin(a) * d) - (t * 8), pr);
         }
 
+        var color = fire > 0.3f ? Palette.Mix(Palette.Ember, Palette.Gold, fire) : Palette.Mix(Palette.StoneLight, Palette.Ember, fire);
+        Cloud(c, puffs, color, fade);
         if (fire > 0)
         {
             Ink.Glow(c, 64, 62, r * 0.9f, Palette.Gold, fire);
@@ -276,23 +277,45 @@ internal static class EffectSprites
         c.Restore();
     }
 
+    /// <summary>One cloud outline around several puffs, faded as a whole so the outline fades with it.</summary>
+    private static void Cloud(SKCanvas c, (float X, float Y, float R)[] puffs, SKColor color, float alpha)
+    {
+        var cloud = new SKPath();
+        foreach (var (x, y, r) in puffs)
+        {
+            using var puff = new SKPath();
+            puff.AddCircle(x, y, r);
+            var merged = cloud.Op(puff, SKPathOp.Union) ?? new SKPath(puff);
+            cloud.Dispose();
+            cloud = merged;
+        }
+
+        using var layer = new SKPaint { Color = SKColors.White.WithAlpha((byte)(255 * alpha)) };
+        c.SaveLayer(layer);
+        Ink.Body(c, cloud, color, shading: 0.8f);
+        c.Restore();
+        cloud.Dispose();
+    }
+
     private static void DeathPuff(SKCanvas c, int f)
     {
         float t = f / 4f;
         var rng = new Rng(55);
-        byte alpha = (byte)(255 * (1 - (t * 0.75f)));
         var color = Palette.Mix(Palette.Cream, Palette.StoneLight, t);
+        var puffs = new (float, float, float)[7];
+        puffs[6] = (48, 50 - (t * 6), 14 - (t * 8));
         for (int i = 0; i < 6; i++)
         {
             float a = (i / 6f * Parts.Tau) + rng.Range(-0.2f, 0.2f);
-            float d = 8 + (t * 16);
-            float r = (14 - (t * 3)) * rng.Range(0.8f, 1.2f);
-            Ink.Ellipse(c, 48 + (MathF.Cos(a) * d), 50 + (MathF.Sin(a) * d * 0.8f) - (t * 6), r, r, color.WithAlpha(alpha), shading: 0.6f);
+            float d = 6 + (t * 22);
+            float r = (13 - (t * 4)) * rng.Range(0.85f, 1.15f);
+            puffs[i] = (48 + (MathF.Cos(a) * d), 50 + (MathF.Sin(a) * d * 0.8f) - (t * 6), r);
         }
 
+        Cloud(c, puffs, color, 1 - (t * 0.8f));
         if (f < 2)
         {
-            Ink.Ellipse(c, 48, 50, 14 - (f * 4), 14 - (f * 4), SKColors.White.WithAlpha(alpha), shading: 0.4f);
+            Ink.Glow(c, 48, 50, 22 - (f * 6), SKColors.White, 0.9f);
         }
     }
 
