@@ -254,7 +254,7 @@ internal static class Music
             float tone = MathF.Sin(Dsp.Tau * phase) + (0.18f * MathF.Sin(Dsp.Tau * phase * 2)) + (0.06f * MathF.Sin(Dsp.Tau * phase * 3));
             breath.Step((rng.NextFloat() * 2) - 1, hz * 2, 4f);
             float s = (tone + (0.25f * breath.Band)) * attack * release * (1f - (0.15f * MathF.Min(1f, t / length)));
-            buf.Add(Frame(start) + i, s * 0.16f, 0.2f);
+            buf.Add(Frame(start) + i, s * 0.19f, 0.2f);
         }
     }
 }

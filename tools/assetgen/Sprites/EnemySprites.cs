@@ -356,8 +356,11 @@ internal static class EnemySprites
                 Ink.Line(c, new SKPoint(42, 64 + bob), new SKPoint(54, 64 + bob), 2.5f, Palette.Darken(stone, 0.6f));
                 break;
             case Facing.Up:
-                Ink.Line(c, new SKPoint(40, 52 + bob), new SKPoint(56, 58 + bob), 1.5f, Palette.Darken(stone, 0.5f));
-                Ink.Ellipse(c, 48, 62 + bob, 7, 5, Palette.Moss, shading: 0.5f);
+                // Seen from behind: a mossy back with a vine down the spine instead of a face.
+                Ink.Limb(c, new SKPoint(48, 44 + bob), new SKPoint(46, 58 + bob), 3, Palette.Moss);
+                Ink.Limb(c, new SKPoint(46, 58 + bob), new SKPoint(50, 72 + bob), 3, Palette.Moss);
+                EffectSprites.Leaf(c, 42, 56 + bob, 200, Palette.MossLight);
+                EffectSprites.Leaf(c, 55, 66 + bob, -20, Palette.MossLight);
                 break;
             default:
                 Ink.GlowEye(c, 60, 54 + bob, 4, glow);
