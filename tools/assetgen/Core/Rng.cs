@@ -16,8 +16,6 @@ internal sealed class Rng(ulong seed)
     /// <summary>Uniform in [0, 1).</summary>
     public float NextFloat() => (NextULong() >> 40) / (float)(1UL << 24);
 
-    public double NextDouble() => (NextULong() >> 11) / (double)(1UL << 53);
-
     public float Range(float min, float max) => min + ((max - min) * NextFloat());
 
     public int Next(int maxExclusive) => (int)(NextULong() % (ulong)maxExclusive);

@@ -235,13 +235,6 @@ internal static class EnemySprites
         Parts.Mouth(c, 46, bottom - (tall * 0.4f), 56, bottom - (tall * 0.4f), 3);
     }
 
-    public enum SnailKind
-    {
-        Normal,
-        Slow,
-        Poison,
-    }
-
     /// <summary>A snail; <paramref name="shrink"/> (0..1) pulls the body into the shell.</summary>
     public static void Snail(SKCanvas c, float phase, float shrink, SnailKind kind)
     {
@@ -285,14 +278,6 @@ internal static class EnemySprites
             Ink.Ellipse(c, 50, 68, 2.5f, 2.5f, Palette.Toxic, shading: 0.4f);
             Ink.Ellipse(c, 38, 74, 2, 2, Palette.Toxic, shading: 0.4f);
         }
-    }
-
-    public enum Facing
-    {
-        Down,
-        Up,
-        Left,
-        Right,
     }
 
     /// <summary>A mossy stone sentinel seen from four sides; <paramref name="attack"/> 1..4 is the slam.</summary>
