@@ -230,36 +230,79 @@ internal static class EffectSprites
         c.DrawCircle(128, 128, 112, paint);
     }
 
+    /// <summary>A translucent funnel with bright bands sweeping round its front, leaves caught in it.</summary>
     private static void Tornado(SKCanvas c, int f)
     {
         float spin = f / 4f * Parts.Tau;
         var wind = new SKColor(0xC8, 0xDC, 0xD4);
-        Ink.Shadow(c, 48, 120, 18, 4, 70);
-        for (int i = 0; i < 7; i++)
+        Ink.Shadow(c, 48, 120, 20, 4, 80);
+        Ink.Ellipse(c, 48, 116, 16, 5, Palette.Sand.WithAlpha(170), outline: false, shading: 0.4f);
+
+        float Sway(float t) => MathF.Sin(spin + (t * 4)) * 5 * t;
+        float Radius(float t) => 3 + (MathF.Pow(t, 1.5f) * 36) + (MathF.Sin((t * 19) + (spin * 2)) * 1.5f * t);
+        using var funnel = new SKPath();
+        const int steps = 12;
+        for (int i = 0; i <= steps; i++)
         {
-            float t = i / 6f;
-            float y = 114 - (t * 96);
-            float rx = 8 + (t * 32);
-            float sway = MathF.Sin(spin + (t * 4)) * 6 * t;
-            using var band = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round };
-            var rect = new SKRect(48 + sway - rx, y - (rx * 0.28f), 48 + sway + rx, y + (rx * 0.28f));
-            float startAngle = (spin * 57.3f) + (i * 50);
-            band.StrokeWidth = 7;
-            band.Color = Palette.Outline.WithAlpha(200);
-            c.DrawArc(rect, startAngle, 250, false, band);
-            band.StrokeWidth = 4.5f;
-            band.Color = Palette.Mix(wind, Palette.Moss, 0.15f + (0.3f * (1 - t)));
-            c.DrawArc(rect, startAngle, 250, false, band);
-            band.StrokeWidth = 1.5f;
-            band.Color = SKColors.White.WithAlpha(200);
-            c.DrawArc(rect, startAngle + 20, 120, false, band);
+            float t = i / (float)steps;
+            var pt = new SKPoint(48 + Sway(t) - Radius(t), 116 - (t * 102));
+            if (i == 0)
+            {
+                funnel.MoveTo(pt);
+            }
+            else
+            {
+                funnel.LineTo(pt);
+            }
         }
+
+        // Round over the top rim (the far side of the swirl), then down the right side.
+        float topR = Radius(1);
+        funnel.ArcTo(new SKRect(48 + Sway(1) - topR, 14 - (topR * 0.28f), 48 + Sway(1) + topR, 14 + (topR * 0.28f)), 180, 180, false);
+        for (int i = steps; i >= 0; i--)
+        {
+            float t = i / (float)steps;
+            funnel.LineTo(48 + Sway(t) + Radius(t), 116 - (t * 102));
+        }
+
+        funnel.Close();
+        using (var body = new SKPaint { IsAntialias = true })
+        {
+            body.Shader = SKShader.CreateLinearGradient(
+                new SKPoint(0, 14),
+                new SKPoint(0, 116),
+                [wind.WithAlpha(120), Palette.Mix(wind, Palette.Moss, 0.3f).WithAlpha(190)],
+                SKShaderTileMode.Clamp);
+            c.DrawPath(funnel, body);
+        }
+
+        using (var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f, StrokeJoin = SKStrokeJoin.Round, Color = Palette.Outline.WithAlpha(170) })
+        {
+            c.DrawPath(funnel, edge);
+        }
+
+        using var band = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round };
+        for (int i = 0; i < 8; i++)
+        {
+            float t = ((i + (f / 4f)) / 8f) % 1f;
+            float y = 116 - (t * 102);
+            float rx = Radius(t);
+            var rect = new SKRect(48 + Sway(t) - rx, y - (rx * 0.25f), 48 + Sway(t) + rx, y + (rx * 0.25f));
+            band.StrokeWidth = 1.5f + (t * 2.5f);
+            band.Color = SKColors.White.WithAlpha((byte)(120 + (100 * t)));
+            c.DrawArc(rect, 10, 150, false, band);
+        }
+
+        var rim = new SKRect(48 + Sway(1) - topR, 14 - (topR * 0.28f), 48 + Sway(1) + topR, 14 + (topR * 0.28f));
+        band.StrokeWidth = 3.5f;
+        band.Color = SKColors.White.WithAlpha(220);
+        c.DrawArc(rim, 0, 180, false, band);
 
         for (int i = 0; i < 3; i++)
         {
             float a = spin + (i * 2.1f);
-            float y = 40 + (i * 26);
-            Leaf(c, 48 + (MathF.Cos(a) * (18 + (i * 4))), y, a * 57.3f, i % 2 == 0 ? Palette.MossLight : Palette.Gold);
+            float t = 0.35f + (i * 0.25f);
+            Leaf(c, 48 + Sway(t) + (MathF.Cos(a) * (Radius(t) + 2)), 116 - (t * 102) + (MathF.Sin(a) * 3), a * 57.3f, i % 2 == 0 ? Palette.MossLight : Palette.Gold);
         }
     }
 
