@@ -53,7 +53,7 @@ internal static class EnemySprites
         Ink.Polygon(c, Palette.Bone, new SKPoint(55, 57.5f + bob), new SKPoint(57, 57.5f + bob), new SKPoint(56, 61 + bob));
 
         // Club swings with the step.
-        float angle = -35 + (MathF.Sin(phase) * 12);
+        float angle = 30 + (MathF.Sin(phase) * 10);
         c.Save();
         c.RotateDegrees(angle, 68, 62 + bob);
         using (var club = Ink.Smooth(new SKPoint(66, 64 + bob), new SKPoint(70, 64 + bob), new SKPoint(75, 34 + bob), new SKPoint(68, 28 + bob), new SKPoint(62, 34 + bob)))
