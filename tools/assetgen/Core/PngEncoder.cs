@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.IO.Compression;
 
 namespace Quellmarch.AssetGen.Core;
 
@@ -22,7 +21,7 @@ internal static class PngEncoder
         header[8] = 8;
         header[9] = 6;
         WriteChunk(output, "IHDR", header);
-        WriteChunk(output, "IDAT", Compress(Filter(rgba, width, height)));
+        WriteChunk(output, "IDAT", Deflate.ZLib(Filter(rgba, width, height)));
         WriteChunk(output, "IEND", []);
         return output.ToArray();
     }
@@ -94,17 +93,6 @@ internal static class PngEncoder
         }
 
         return pb <= pc ? b : c;
-    }
-
-    private static byte[] Compress(byte[] data)
-    {
-        using var buffer = new MemoryStream();
-        using (var zlib = new ZLibStream(buffer, CompressionLevel.Optimal, leaveOpen: true))
-        {
-            zlib.Write(data);
-        }
-
-        return buffer.ToArray();
     }
 
     private static void WriteChunk(Stream output, string type, byte[] data)
