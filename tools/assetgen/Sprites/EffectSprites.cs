@@ -171,17 +171,17 @@ internal static class EffectSprites
 
     private static void Spark(SKCanvas c, int f)
     {
-        Ink.Glow(c, 32, 32, 20 + (f * 4), Palette.Sky, 0.7f - (f * 0.15f));
+        Ink.Glow(c, 32, 32, 18 + (f * 4), Palette.Sky, 0.7f - (f * 0.15f));
         for (int i = 0; i < 5; i++)
         {
             float a = (i / 5f * Parts.Tau) + (f * 0.7f);
-            float len = 10 + (f * 6);
+            float len = 9 + (f * 4);
             using var p = BoltPath(0, len, 0, 2.5f, (ulong)((f * 10) + i + 1), 3);
             c.Save();
             c.Translate(32, 32);
             c.RotateRadians(a);
-            c.Translate(4 + (f * 3), 0);
-            StrokeBolt(c, p, 1.4f);
+            c.Translate(3 + (f * 2), 0);
+            StrokeBolt(c, p, 2f);
             c.Restore();
         }
 
