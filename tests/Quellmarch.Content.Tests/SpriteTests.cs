@@ -120,6 +120,40 @@ public sealed class SpriteTests
         }
     }
 
+    /// <summary>Segments drawn to join their neighbours, so their art runs to the frame's edge.</summary>
+    private static readonly HashSet<string> EdgeToEdge = new(StringComparer.Ordinal)
+    {
+        "Sprites/Effects/laser_beam", "Sprites/Effects/lightning_bolt",
+    };
+
+    [Theory]
+    [MemberData(nameof(AllSprites))]
+    public void Art_is_not_cut_off_at_a_frame_edge(string path)
+    {
+        var s = Sidecar.Read(path);
+        if (Opaque.Contains(path) || EdgeToEdge.Contains(path) || s.Border.Any(b => b > 0))
+        {
+            return;
+        }
+
+        using var bitmap = SKBitmap.Decode(Path.Combine(ContentPaths.Resources, path + ".png"));
+        int w = bitmap.Width / s.Frames;
+        for (int f = 0; f < s.Frames; f++)
+        {
+            int x0 = f * w;
+            int x1 = x0 + w - 1;
+            for (int y = 0; y < bitmap.Height; y++)
+            {
+                Assert.True(bitmap.GetPixel(x0, y).Alpha < 128 && bitmap.GetPixel(x1, y).Alpha < 128, $"{path}: frame {f} is cut off at its left or right edge (row {y})");
+            }
+
+            for (int x = x0; x <= x1; x++)
+            {
+                Assert.True(bitmap.GetPixel(x, 0).Alpha < 128 && bitmap.GetPixel(x, bitmap.Height - 1).Alpha < 128, $"{path}: frame {f} is cut off at its top or bottom edge (column {x - x0})");
+            }
+        }
+    }
+
     [Fact]
     public void Animation_frames_differ_from_each_other()
     {
