@@ -18,6 +18,12 @@ public sealed class PhysicsWorld
     /// <summary>Solid contacts keep touching within this gap, so resting shapes do not flicker between begin and end.</summary>
     public const float ContactSkin = 0.01f;
 
+    /// <summary>
+    /// Pairs this close are handed to the solver even when apart, since pushing one neighbour out can
+    /// drive it into the next within the same step.
+    /// </summary>
+    public const float SolverMargin = 0.1f;
+
     private readonly int[] layerCollisions = new int[32];
     private readonly SpatialHash grid = new();
     private readonly ContactTracker contacts;
@@ -305,7 +311,7 @@ public sealed class PhysicsWorld
             if (TakesPart(c))
             {
                 c!.Sync();
-                entries += CellSpan(c, ContactSkin);
+                entries += CellSpan(c, SolverMargin);
             }
         }
 
@@ -318,7 +324,7 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            CellRange(c!, ContactSkin, out int x0, out int y0, out int x1, out int y1);
+            CellRange(c!, SolverMargin, out int x0, out int y0, out int x1, out int y1);
             for (int y = y0; y <= y1; y++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -359,7 +365,7 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            CellRange(a, ContactSkin, out int x0, out int y0, out int x1, out int y1);
+            CellRange(a, SolverMargin, out int x0, out int y0, out int x1, out int y1);
             for (int y = y0; y <= y1; y++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -383,8 +389,8 @@ public sealed class PhysicsWorld
     /// <summary>A pair sharing several cells is tested only in the cell holding the corner where their boxes start to overlap.</summary>
     private bool FirstSharedCell(Collider2D a, Collider2D b, int x, int y)
     {
-        float left = MathF.Max(a.center.X - a.halfExtents.X, b.center.X - b.halfExtents.X) - ContactSkin;
-        float bottom = MathF.Max(a.center.Y - a.halfExtents.Y, b.center.Y - b.halfExtents.Y) - ContactSkin;
+        float left = MathF.Max(a.center.X - a.halfExtents.X, b.center.X - b.halfExtents.X) - SolverMargin;
+        float bottom = MathF.Max(a.center.Y - a.halfExtents.Y, b.center.Y - b.halfExtents.Y) - SolverMargin;
         return grid.Cell(left) == x && grid.Cell(bottom) == y;
     }
 
@@ -411,13 +417,12 @@ public sealed class PhysicsWorld
             return;
         }
 
-        if (depth <= -ContactSkin)
+        if (depth > -ContactSkin)
         {
-            return;
+            contacts.Add(a, b, false);
         }
 
-        contacts.Add(a, b, false);
-        if (depth > 0f && (a.IsPushed || b.IsPushed))
+        if (depth > -SolverMargin && (a.IsPushed || b.IsPushed))
         {
             if (solidPairCount + 2 > solidPairs.Length)
             {
@@ -509,7 +514,7 @@ public sealed class PhysicsWorld
         }
 
         queryStamp++;
-        float reach = radius + gridSlack + ContactSkin;
+        float reach = radius + gridSlack + SolverMargin;
         int x0 = grid.Cell(point.X - reach);
         int y0 = grid.Cell(point.Y - reach);
         int x1 = grid.Cell(point.X + reach);
