@@ -20,7 +20,6 @@ public abstract class Collider2D : Behaviour
 
     internal int id;
     internal int slot = -1;
-    internal int queryStamp;
     internal Body2D? body;
     internal Vector2 center;
     internal Vector2 halfExtents;
@@ -80,7 +79,8 @@ public abstract class Collider2D : Behaviour
         }
 
         syncedVersion = t.Version;
-        Vector3 position = t.Position;
+        // A root's world placement is its local one; skip building its matrix.
+        Vector3 position = t.Parent is null ? t.LocalPosition : t.Position;
         Vector3 scale = t.LossyScale;
         var absScale = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         center = new Vector2(position.X + offset.X * scale.X, position.Y + offset.Y * scale.Y);
@@ -103,7 +103,11 @@ public abstract class Collider2D : Behaviour
     /// <summary>Sets <see cref="halfExtents"/> and <see cref="worldRadius"/> for the given absolute world scale.</summary>
     private protected abstract void UpdateShape(Vector2 absScale);
 
-    private protected void ShapeChanged() => syncedVersion = int.MinValue;
+    private protected void ShapeChanged()
+    {
+        syncedVersion = int.MinValue;
+        physics?.ShapeChanged();
+    }
 
     protected internal sealed override void OnEnable()
     {

@@ -24,6 +24,12 @@ public sealed class PhysicsWorld
     /// </summary>
     public const float SolverMargin = 0.1f;
 
+    private const byte TakesPartFlag = 1;
+    private const byte MovingFlag = 2;
+    private const byte PushedFlag = 4;
+    private const byte TriggerFlag = 8;
+    private const byte CircleFlag = 16;
+
     private readonly int[] layerCollisions = new int[32];
     private readonly SpatialHash grid = new();
     private readonly ContactTracker contacts;
@@ -34,6 +40,16 @@ public sealed class PhysicsWorld
     private int bodyCount;
     private int removedBodies;
     private int nextId = 1;
+    // What the pair search reads, one entry per collider slot, refreshed when the grid is built.
+    private byte[] flags = new byte[64];
+    private int[] layerBits = new int[64];
+    private int[] layerMasks = new int[64];
+    private SceneObject?[] owners = new SceneObject?[64];
+    private Body2D?[] ownerBodies = new Body2D?[64];
+    private Vector2[] lows = new Vector2[64];
+    private Vector2[] highs = new Vector2[64];
+    private (int X0, int Y0, int X1, int Y1)[] cellRanges = new (int, int, int, int)[64];
+    private int[] queryStamps = new int[64];
     private int[] solidPairs = new int[128];
     private int solidPairCount;
     private int[] queryHits = new int[64];
@@ -155,6 +171,9 @@ public sealed class PhysicsWorld
         contacts.EndStep();
     }
 
+    /// <summary>A shape changed size or offset without its transform moving; queries must rebuild.</summary>
+    internal void ShapeChanged() => gridDirty = true;
+
     internal void AddCollider(Collider2D collider)
     {
         if (collider.slot >= 0)
@@ -248,6 +267,8 @@ public sealed class PhysicsWorld
             }
 
             Array.Clear(colliders, kept, colliderCount - kept);
+            Array.Clear(owners, 0, Math.Min(owners.Length, colliderCount));
+            Array.Clear(ownerBodies, 0, Math.Min(ownerBodies.Length, colliderCount));
             colliderCount = kept;
             removedColliders = 0;
         }
@@ -293,38 +314,71 @@ public sealed class PhysicsWorld
         {
             if (bodies[i] is { Simulated: true, IsMovable: true } b && b.Velocity != Vector2.Zero)
             {
-                Transform t = b.Transform;
-                Vector3 p = t.Position;
-                t.Position = new Vector3(p.X + b.Velocity.X * dt, p.Y + b.Velocity.Y * dt, p.Z);
+                Move(b.Transform, b.Velocity * dt);
             }
         }
+    }
+
+    private static void Move(Transform t, Vector2 delta)
+    {
+        if (t.Parent is null)
+        {
+            Vector3 local = t.LocalPosition;
+            t.LocalPosition = new Vector3(local.X + delta.X, local.Y + delta.Y, local.Z);
+            return;
+        }
+
+        Vector3 p = t.Position;
+        t.Position = new Vector3(p.X + delta.X, p.Y + delta.Y, p.Z);
     }
 
     private static bool TakesPart(Collider2D? c) => c is not null && !c.IsDestroyed && c.IsSimulated;
 
     private void BuildGrid()
     {
+        EnsureShapeCapacity(colliderCount);
         int entries = 0;
-        for (int i = 0; i < colliderCount; i++)
-        {
-            Collider2D? c = colliders[i];
-            if (TakesPart(c))
-            {
-                c!.Sync();
-                entries += CellSpan(c, SolverMargin);
-            }
-        }
-
-        grid.Begin(cellSize, entries);
         for (int i = 0; i < colliderCount; i++)
         {
             Collider2D? c = colliders[i];
             if (!TakesPart(c))
             {
+                flags[i] = 0;
                 continue;
             }
 
-            CellRange(c!, SolverMargin, out int x0, out int y0, out int x1, out int y1);
+            c!.Sync();
+            flags[i] = (byte)(TakesPartFlag
+                | (c.IsMoving ? MovingFlag : 0)
+                | (c.IsPushed ? PushedFlag : 0)
+                | (c.IsTrigger ? TriggerFlag : 0)
+                | (c.Kind == ShapeKind.Circle ? CircleFlag : 0));
+            int layer = c.SceneObject.Layer & 31;
+            layerBits[i] = 1 << layer;
+            layerMasks[i] = layerCollisions[layer];
+            owners[i] = c.SceneObject;
+            ownerBodies[i] = c.body;
+            Vector2 low = c.center - c.halfExtents;
+            Vector2 high = c.center + c.halfExtents;
+            lows[i] = low;
+            highs[i] = high;
+            int x0 = grid.Cell(low.X - SolverMargin);
+            int y0 = grid.Cell(low.Y - SolverMargin);
+            int x1 = grid.Cell(high.X + SolverMargin);
+            int y1 = grid.Cell(high.Y + SolverMargin);
+            cellRanges[i] = (x0, y0, x1, y1);
+            entries += (x1 - x0 + 1) * (y1 - y0 + 1);
+        }
+
+        grid.Begin(cellSize, entries);
+        for (int i = 0; i < colliderCount; i++)
+        {
+            if (flags[i] == 0)
+            {
+                continue;
+            }
+
+            (int x0, int y0, int x1, int y1) = cellRanges[i];
             for (int y = y0; y <= y1; y++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -339,19 +393,23 @@ public sealed class PhysicsWorld
         gridSlack = 0f;
     }
 
-    private int CellSpan(Collider2D c, float margin)
+    private void EnsureShapeCapacity(int needed)
     {
-        CellRange(c, margin, out int x0, out int y0, out int x1, out int y1);
-        return (x1 - x0 + 1) * (y1 - y0 + 1);
-    }
+        if (flags.Length >= needed)
+        {
+            return;
+        }
 
-    private void CellRange(Collider2D c, float margin, out int x0, out int y0, out int x1, out int y1)
-    {
-        Vector2 reach = c.halfExtents + new Vector2(margin);
-        x0 = grid.Cell(c.center.X - reach.X);
-        y0 = grid.Cell(c.center.Y - reach.Y);
-        x1 = grid.Cell(c.center.X + reach.X);
-        y1 = grid.Cell(c.center.Y + reach.Y);
+        int size = Math.Max(needed, flags.Length * 2);
+        Array.Resize(ref flags, size);
+        Array.Resize(ref layerBits, size);
+        Array.Resize(ref layerMasks, size);
+        Array.Resize(ref owners, size);
+        Array.Resize(ref ownerBodies, size);
+        Array.Resize(ref lows, size);
+        Array.Resize(ref highs, size);
+        Array.Resize(ref cellRanges, size);
+        Array.Resize(ref queryStamps, size);
     }
 
     private void FindPairs()
@@ -359,13 +417,12 @@ public sealed class PhysicsWorld
         solidPairCount = 0;
         for (int i = 0; i < colliderCount; i++)
         {
-            Collider2D? a = colliders[i];
-            if (!TakesPart(a) || !a!.IsMoving)
+            if ((flags[i] & MovingFlag) == 0)
             {
                 continue;
             }
 
-            CellRange(a, SolverMargin, out int x0, out int y0, out int x1, out int y1);
+            (int x0, int y0, int x1, int y1) = cellRanges[i];
             for (int y = y0; y <= y1; y++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -373,41 +430,44 @@ public sealed class PhysicsWorld
                     for (int e = grid.First(x, y); e >= 0; e = grid.Next(e))
                     {
                         int j = grid.Item(e);
-                        Collider2D b = colliders[j]!;
-                        if (j == i || (j < i && b.IsMoving) || !FirstSharedCell(a, b, x, y))
+                        if (j == i || (j < i && (flags[j] & MovingFlag) != 0))
                         {
                             continue;
                         }
 
-                        TestPair(a, i, b, j);
+                        // A pair sharing several cells is tested only in the first of them.
+                        (int bx0, int by0, _, _) = cellRanges[j];
+                        if (Math.Max(x0, bx0) != x || Math.Max(y0, by0) != y)
+                        {
+                            continue;
+                        }
+
+                        TestPair(i, j);
                     }
                 }
             }
         }
     }
 
-    /// <summary>A pair sharing several cells is tested only in the cell holding the corner where their boxes start to overlap.</summary>
-    private bool FirstSharedCell(Collider2D a, Collider2D b, int x, int y)
+    private void TestPair(int i, int j)
     {
-        float left = MathF.Max(a.center.X - a.halfExtents.X, b.center.X - b.halfExtents.X) - SolverMargin;
-        float bottom = MathF.Max(a.center.Y - a.halfExtents.Y, b.center.Y - b.halfExtents.Y) - SolverMargin;
-        return grid.Cell(left) == x && grid.Cell(bottom) == y;
-    }
-
-    private void TestPair(Collider2D a, int i, Collider2D b, int j)
-    {
-        if (a.SceneObject == b.SceneObject || (a.body is not null && a.body == b.body))
+        Vector2 lowA = lows[i] - new Vector2(SolverMargin);
+        Vector2 highA = highs[i] + new Vector2(SolverMargin);
+        if (lowA.X > highs[j].X || lows[j].X > highA.X || lowA.Y > highs[j].Y || lows[j].Y > highA.Y)
         {
             return;
         }
 
-        if ((layerCollisions[a.SceneObject.Layer & 31] & (1 << (b.SceneObject.Layer & 31))) == 0)
+        if ((layerMasks[i] & layerBits[j]) == 0 || owners[i] == owners[j]
+            || (ownerBodies[i] is { } body && body == ownerBodies[j]))
         {
             return;
         }
 
+        Collider2D a = colliders[i]!;
+        Collider2D b = colliders[j]!;
         float depth = Shapes.Penetration(a, a.center, b, b.center, out _);
-        if (a.IsTrigger || b.IsTrigger)
+        if (((flags[i] | flags[j]) & TriggerFlag) != 0)
         {
             if (depth >= 0f)
             {
@@ -422,7 +482,7 @@ public sealed class PhysicsWorld
             contacts.Add(a, b, false);
         }
 
-        if (depth > -SolverMargin && (a.IsPushed || b.IsPushed))
+        if (depth > -SolverMargin && ((flags[i] | flags[j]) & PushedFlag) != 0)
         {
             if (solidPairCount + 2 > solidPairs.Length)
             {
@@ -477,6 +537,16 @@ public sealed class PhysicsWorld
 
     private void ApplyPushes()
     {
+        // Shift the boxes the queries read by the same push, so they stay exact without a rebuild.
+        for (int i = 0; i < colliderCount; i++)
+        {
+            if (flags[i] != 0 && ownerBodies[i] is { } body && body.pendingPush != Vector2.Zero)
+            {
+                lows[i] += body.pendingPush;
+                highs[i] += body.pendingPush;
+            }
+        }
+
         float slack = 0f;
         for (int i = 0; i < bodyCount; i++)
         {
@@ -487,13 +557,11 @@ public sealed class PhysicsWorld
 
             Vector2 push = b.pendingPush;
             b.pendingPush = Vector2.Zero;
-            Transform t = b.Transform;
-            Vector3 p = t.Position;
-            t.Position = new Vector3(p.X + push.X, p.Y + push.Y, p.Z);
+            Move(b.Transform, push);
             slack = MathF.Max(slack, MathF.Max(MathF.Abs(push.X), MathF.Abs(push.Y)));
         }
 
-        // The grid still holds the shapes where they were before the push; queries reach that much further.
+        // The grid's cells still hold the shapes where they were before the push; queries reach that much further.
         gridChange = Transform.ChangeCount;
         gridSlack = slack;
     }
@@ -527,28 +595,42 @@ public sealed class PhysicsWorld
                 for (int e = grid.First(x, y); e >= 0; e = grid.Next(e))
                 {
                     int slot = grid.Item(e);
-                    Collider2D? c = colliders[slot];
-                    if (c is null || c.queryStamp == queryStamp || !TakesPart(c) || ((layerMask >> (c.SceneObject.Layer & 31)) & 1) == 0)
+                    if (queryStamps[slot] == queryStamp || (layerBits[slot] & layerMask) == 0 || flags[slot] == 0)
                     {
                         continue;
                     }
 
-                    c.queryStamp = queryStamp;
-                    c.Sync();
-                    if (Shapes.CircleInto(point, radius, c, c.center) >= 0f)
+                    queryStamps[slot] = queryStamp;
+                    if (!Touches(point, radius, slot) || colliders[slot] is not { IsDestroyed: false })
                     {
-                        if (found == queryHits.Length)
-                        {
-                            Array.Resize(ref queryHits, found * 2);
-                        }
-
-                        queryHits[found++] = slot;
+                        continue;
                     }
+
+                    if (found == queryHits.Length)
+                    {
+                        Array.Resize(ref queryHits, found * 2);
+                    }
+
+                    queryHits[found++] = slot;
                 }
             }
         }
 
         queryHits.AsSpan(0, found).Sort();
         return found;
+    }
+
+    /// <summary>Whether the query circle touches the shape in a slot, read from the grid's own copy of it.</summary>
+    private bool Touches(Vector2 point, float radius, int slot)
+    {
+        Vector2 low = lows[slot];
+        Vector2 high = highs[slot];
+        if ((flags[slot] & CircleFlag) != 0)
+        {
+            float reach = radius + (high.X - low.X) * 0.5f;
+            return Vector2.DistanceSquared(point, (low + high) * 0.5f) <= reach * reach;
+        }
+
+        return Vector2.DistanceSquared(point, Vector2.Clamp(point, low, high)) <= radius * radius;
     }
 }
