@@ -23,7 +23,6 @@ public abstract class Collider2D : Behaviour
     internal Body2D? body;
     internal Vector2 center;
     internal Vector2 halfExtents;
-    internal float worldRadius;
     private int syncedVersion = int.MinValue;
     private PhysicsWorld? physics;
 
@@ -66,9 +65,6 @@ public abstract class Collider2D : Behaviour
 
     internal bool IsSimulated => body is null || body.Simulated;
 
-    /// <summary>Whole world-space centre including the push accumulated in the running step.</summary>
-    internal Vector2 SolvedCenter => body is null ? center : center + body.pendingPush;
-
     /// <summary>Brings the cached world shape up to date with the transform; cheap when nothing moved.</summary>
     internal void Sync()
     {
@@ -100,7 +96,7 @@ public abstract class Collider2D : Behaviour
         return null;
     }
 
-    /// <summary>Sets <see cref="halfExtents"/> and <see cref="worldRadius"/> for the given absolute world scale.</summary>
+    /// <summary>Sets <see cref="halfExtents"/> for the given absolute world scale; a circle's are both its radius.</summary>
     private protected abstract void UpdateShape(Vector2 absScale);
 
     private protected void ShapeChanged()

@@ -49,7 +49,9 @@ public sealed class PhysicsWorld
     private Vector2[] lows = new Vector2[64];
     private Vector2[] highs = new Vector2[64];
     private (int X0, int Y0, int X1, int Y1)[] cellRanges = new (int, int, int, int)[64];
+    private int[] bodySlots = new int[64];
     private int[] queryStamps = new int[64];
+    private Vector2[] pushes = new Vector2[32];
     private int[] solidPairs = new int[128];
     private int solidPairCount;
     private int[] queryHits = new int[64];
@@ -85,7 +87,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>How many times per step solid overlaps are pushed apart; more settles crowds better.</summary>
-    public int SolverIterations { get; set; } = 4;
+    public int SolverIterations { get; set; } = 8;
 
     /// <summary>Colliders taking part now (enabled, on active objects).</summary>
     public int ColliderCount => colliderCount - removedColliders;
@@ -358,6 +360,7 @@ public sealed class PhysicsWorld
             layerMasks[i] = layerCollisions[layer];
             owners[i] = c.SceneObject;
             ownerBodies[i] = c.body;
+            bodySlots[i] = c.body?.slot ?? -1;
             Vector2 low = c.center - c.halfExtents;
             Vector2 high = c.center + c.halfExtents;
             lows[i] = low;
@@ -406,6 +409,7 @@ public sealed class PhysicsWorld
         Array.Resize(ref layerMasks, size);
         Array.Resize(ref owners, size);
         Array.Resize(ref ownerBodies, size);
+        Array.Resize(ref bodySlots, size);
         Array.Resize(ref lows, size);
         Array.Resize(ref highs, size);
         Array.Resize(ref cellRanges, size);
@@ -501,38 +505,72 @@ public sealed class PhysicsWorld
             return;
         }
 
+        if (pushes.Length < bodyCount)
+        {
+            pushes = new Vector2[Math.Max(bodyCount, pushes.Length * 2)];
+        }
+
+        Array.Clear(pushes, 0, bodyCount);
         for (int iteration = 0; iteration < SolverIterations; iteration++)
         {
             for (int k = 0; k < solidPairCount; k += 2)
             {
-                Collider2D a = colliders[solidPairs[k]]!;
-                Collider2D b = colliders[solidPairs[k + 1]]!;
-                float depth = Shapes.Penetration(a, a.SolvedCenter, b, b.SolvedCenter, out Vector2 normal);
-                if (depth <= 0f)
-                {
-                    continue;
-                }
+                SolvePair(solidPairs[k], solidPairs[k + 1]);
+            }
+        }
 
-                bool pushA = a.IsPushed;
-                bool pushB = b.IsPushed;
-                if (pushA && pushB)
-                {
-                    Vector2 half = normal * (depth * 0.5f);
-                    a.body!.pendingPush -= half;
-                    b.body!.pendingPush += half;
-                }
-                else if (pushA)
-                {
-                    a.body!.pendingPush -= normal * depth;
-                }
-                else
-                {
-                    b.body!.pendingPush += normal * depth;
-                }
+        for (int i = 0; i < bodyCount; i++)
+        {
+            if (pushes[i] != Vector2.Zero && bodies[i] is { } body)
+            {
+                body.pendingPush = pushes[i];
             }
         }
 
         ApplyPushes();
+    }
+
+    private void SolvePair(int i, int j)
+    {
+        int bodyA = bodySlots[i];
+        int bodyB = bodySlots[j];
+        Vector2 ca = (lows[i] + highs[i]) * 0.5f;
+        Vector2 cb = (lows[j] + highs[j]) * 0.5f;
+        if (bodyA >= 0)
+        {
+            ca += pushes[bodyA];
+        }
+
+        if (bodyB >= 0)
+        {
+            cb += pushes[bodyB];
+        }
+
+        float depth = Shapes.Penetration(
+            (flags[i] & CircleFlag) != 0, ca, (highs[i] - lows[i]) * 0.5f,
+            (flags[j] & CircleFlag) != 0, cb, (highs[j] - lows[j]) * 0.5f,
+            out Vector2 normal);
+        if (depth <= 0f)
+        {
+            return;
+        }
+
+        bool pushA = (flags[i] & PushedFlag) != 0;
+        bool pushB = (flags[j] & PushedFlag) != 0;
+        if (pushA && pushB)
+        {
+            Vector2 half = normal * (depth * 0.5f);
+            pushes[bodyA] -= half;
+            pushes[bodyB] += half;
+        }
+        else if (pushA)
+        {
+            pushes[bodyA] -= normal * depth;
+        }
+        else
+        {
+            pushes[bodyB] += normal * depth;
+        }
     }
 
     private void ApplyPushes()
