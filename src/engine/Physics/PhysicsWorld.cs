@@ -40,16 +40,10 @@ public sealed class PhysicsWorld
     private int bodyCount;
     private int removedBodies;
     private int nextId = 1;
-    // What the pair search reads, one entry per collider slot, refreshed when the grid is built.
-    private byte[] flags = new byte[64];
-    private int[] layerBits = new int[64];
-    private int[] layerMasks = new int[64];
+    // What the pair search, solver and queries read, one entry per collider slot, refreshed when the grid is built.
+    private SlotShape[] shapes = new SlotShape[64];
     private SceneObject?[] owners = new SceneObject?[64];
     private Body2D?[] ownerBodies = new Body2D?[64];
-    private Vector2[] lows = new Vector2[64];
-    private Vector2[] highs = new Vector2[64];
-    private (int X0, int Y0, int X1, int Y1)[] cellRanges = new (int, int, int, int)[64];
-    private int[] bodySlots = new int[64];
     private int[] queryStamps = new int[64];
     private Vector2[] pushes = new Vector2[32];
     private int[] solidPairs = new int[128];
@@ -345,43 +339,43 @@ public sealed class PhysicsWorld
             Collider2D? c = colliders[i];
             if (!TakesPart(c))
             {
-                flags[i] = 0;
+                shapes[i].Flags = 0;
                 continue;
             }
 
             c!.Sync();
-            flags[i] = (byte)(TakesPartFlag
+            shapes[i].Flags = (byte)(TakesPartFlag
                 | (c.IsMoving ? MovingFlag : 0)
                 | (c.IsPushed ? PushedFlag : 0)
                 | (c.IsTrigger ? TriggerFlag : 0)
                 | (c.Kind == ShapeKind.Circle ? CircleFlag : 0));
             int layer = c.SceneObject.Layer & 31;
-            layerBits[i] = 1 << layer;
-            layerMasks[i] = layerCollisions[layer];
+            shapes[i].LayerBit = 1 << layer;
+            shapes[i].LayerMask = layerCollisions[layer];
             owners[i] = c.SceneObject;
             ownerBodies[i] = c.body;
-            bodySlots[i] = c.body?.slot ?? -1;
+            shapes[i].BodySlot = c.body?.slot ?? -1;
             Vector2 low = c.center - c.halfExtents;
             Vector2 high = c.center + c.halfExtents;
-            lows[i] = low;
-            highs[i] = high;
+            shapes[i].Low = low;
+            shapes[i].High = high;
             int x0 = grid.Cell(low.X - SolverMargin);
             int y0 = grid.Cell(low.Y - SolverMargin);
             int x1 = grid.Cell(high.X + SolverMargin);
             int y1 = grid.Cell(high.Y + SolverMargin);
-            cellRanges[i] = (x0, y0, x1, y1);
+            shapes[i].Cells = (x0, y0, x1, y1);
             entries += (x1 - x0 + 1) * (y1 - y0 + 1);
         }
 
         grid.Begin(cellSize, entries);
         for (int i = 0; i < colliderCount; i++)
         {
-            if (flags[i] == 0)
+            if (shapes[i].Flags == 0)
             {
                 continue;
             }
 
-            (int x0, int y0, int x1, int y1) = cellRanges[i];
+            (int x0, int y0, int x1, int y1) = shapes[i].Cells;
             for (int y = y0; y <= y1; y++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -398,21 +392,15 @@ public sealed class PhysicsWorld
 
     private void EnsureShapeCapacity(int needed)
     {
-        if (flags.Length >= needed)
+        if (shapes.Length >= needed)
         {
             return;
         }
 
-        int size = Math.Max(needed, flags.Length * 2);
-        Array.Resize(ref flags, size);
-        Array.Resize(ref layerBits, size);
-        Array.Resize(ref layerMasks, size);
+        int size = Math.Max(needed, shapes.Length * 2);
+        Array.Resize(ref shapes, size);
         Array.Resize(ref owners, size);
         Array.Resize(ref ownerBodies, size);
-        Array.Resize(ref bodySlots, size);
-        Array.Resize(ref lows, size);
-        Array.Resize(ref highs, size);
-        Array.Resize(ref cellRanges, size);
         Array.Resize(ref queryStamps, size);
     }
 
@@ -421,12 +409,12 @@ public sealed class PhysicsWorld
         solidPairCount = 0;
         for (int i = 0; i < colliderCount; i++)
         {
-            if ((flags[i] & MovingFlag) == 0)
+            if ((shapes[i].Flags & MovingFlag) == 0)
             {
                 continue;
             }
 
-            (int x0, int y0, int x1, int y1) = cellRanges[i];
+            (int x0, int y0, int x1, int y1) = shapes[i].Cells;
             for (int y = y0; y <= y1; y++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -434,13 +422,13 @@ public sealed class PhysicsWorld
                     for (int e = grid.First(x, y); e >= 0; e = grid.Next(e))
                     {
                         int j = grid.Item(e);
-                        if (j == i || (j < i && (flags[j] & MovingFlag) != 0))
+                        if (j == i || (j < i && (shapes[j].Flags & MovingFlag) != 0))
                         {
                             continue;
                         }
 
                         // A pair sharing several cells is tested only in the first of them.
-                        (int bx0, int by0, _, _) = cellRanges[j];
+                        (int bx0, int by0, _, _) = shapes[j].Cells;
                         if (Math.Max(x0, bx0) != x || Math.Max(y0, by0) != y)
                         {
                             continue;
@@ -455,14 +443,14 @@ public sealed class PhysicsWorld
 
     private void TestPair(int i, int j)
     {
-        Vector2 lowA = lows[i] - new Vector2(SolverMargin);
-        Vector2 highA = highs[i] + new Vector2(SolverMargin);
-        if (lowA.X > highs[j].X || lows[j].X > highA.X || lowA.Y > highs[j].Y || lows[j].Y > highA.Y)
+        Vector2 lowA = shapes[i].Low - new Vector2(SolverMargin);
+        Vector2 highA = shapes[i].High + new Vector2(SolverMargin);
+        if (lowA.X > shapes[j].High.X || shapes[j].Low.X > highA.X || lowA.Y > shapes[j].High.Y || shapes[j].Low.Y > highA.Y)
         {
             return;
         }
 
-        if ((layerMasks[i] & layerBits[j]) == 0 || owners[i] == owners[j]
+        if ((shapes[i].LayerMask & shapes[j].LayerBit) == 0 || owners[i] == owners[j]
             || (ownerBodies[i] is { } body && body == ownerBodies[j]))
         {
             return;
@@ -471,7 +459,7 @@ public sealed class PhysicsWorld
         Collider2D a = colliders[i]!;
         Collider2D b = colliders[j]!;
         float depth = Shapes.Penetration(a, a.center, b, b.center, out _);
-        if (((flags[i] | flags[j]) & TriggerFlag) != 0)
+        if (((shapes[i].Flags | shapes[j].Flags) & TriggerFlag) != 0)
         {
             if (depth >= 0f)
             {
@@ -486,7 +474,7 @@ public sealed class PhysicsWorld
             contacts.Add(a, b, false);
         }
 
-        if (depth > -SolverMargin && ((flags[i] | flags[j]) & PushedFlag) != 0)
+        if (depth > -SolverMargin && ((shapes[i].Flags | shapes[j].Flags) & PushedFlag) != 0)
         {
             if (solidPairCount + 2 > solidPairs.Length)
             {
@@ -532,10 +520,10 @@ public sealed class PhysicsWorld
 
     private void SolvePair(int i, int j)
     {
-        int bodyA = bodySlots[i];
-        int bodyB = bodySlots[j];
-        Vector2 ca = (lows[i] + highs[i]) * 0.5f;
-        Vector2 cb = (lows[j] + highs[j]) * 0.5f;
+        int bodyA = shapes[i].BodySlot;
+        int bodyB = shapes[j].BodySlot;
+        Vector2 ca = (shapes[i].Low + shapes[i].High) * 0.5f;
+        Vector2 cb = (shapes[j].Low + shapes[j].High) * 0.5f;
         if (bodyA >= 0)
         {
             ca += pushes[bodyA];
@@ -547,16 +535,16 @@ public sealed class PhysicsWorld
         }
 
         float depth = Shapes.Penetration(
-            (flags[i] & CircleFlag) != 0, ca, (highs[i] - lows[i]) * 0.5f,
-            (flags[j] & CircleFlag) != 0, cb, (highs[j] - lows[j]) * 0.5f,
+            (shapes[i].Flags & CircleFlag) != 0, ca, (shapes[i].High - shapes[i].Low) * 0.5f,
+            (shapes[j].Flags & CircleFlag) != 0, cb, (shapes[j].High - shapes[j].Low) * 0.5f,
             out Vector2 normal);
         if (depth <= 0f)
         {
             return;
         }
 
-        bool pushA = (flags[i] & PushedFlag) != 0;
-        bool pushB = (flags[j] & PushedFlag) != 0;
+        bool pushA = (shapes[i].Flags & PushedFlag) != 0;
+        bool pushB = (shapes[j].Flags & PushedFlag) != 0;
         if (pushA && pushB)
         {
             Vector2 half = normal * (depth * 0.5f);
@@ -578,10 +566,10 @@ public sealed class PhysicsWorld
         // Shift the boxes the queries read by the same push, so they stay exact without a rebuild.
         for (int i = 0; i < colliderCount; i++)
         {
-            if (flags[i] != 0 && ownerBodies[i] is { } body && body.pendingPush != Vector2.Zero)
+            if (shapes[i].Flags != 0 && ownerBodies[i] is { } body && body.pendingPush != Vector2.Zero)
             {
-                lows[i] += body.pendingPush;
-                highs[i] += body.pendingPush;
+                shapes[i].Low += body.pendingPush;
+                shapes[i].High += body.pendingPush;
             }
         }
 
@@ -633,7 +621,7 @@ public sealed class PhysicsWorld
                 for (int e = grid.First(x, y); e >= 0; e = grid.Next(e))
                 {
                     int slot = grid.Item(e);
-                    if (queryStamps[slot] == queryStamp || (layerBits[slot] & layerMask) == 0 || flags[slot] == 0)
+                    if (queryStamps[slot] == queryStamp || (shapes[slot].LayerBit & layerMask) == 0 || shapes[slot].Flags == 0)
                     {
                         continue;
                     }
@@ -661,9 +649,9 @@ public sealed class PhysicsWorld
     /// <summary>Whether the query circle touches the shape in a slot, read from the grid's own copy of it.</summary>
     private bool Touches(Vector2 point, float radius, int slot)
     {
-        Vector2 low = lows[slot];
-        Vector2 high = highs[slot];
-        if ((flags[slot] & CircleFlag) != 0)
+        Vector2 low = shapes[slot].Low;
+        Vector2 high = shapes[slot].High;
+        if ((shapes[slot].Flags & CircleFlag) != 0)
         {
             float reach = radius + (high.X - low.X) * 0.5f;
             return Vector2.DistanceSquared(point, (low + high) * 0.5f) <= reach * reach;
