@@ -1,4 +1,7 @@
 namespace Quellmarch.Engine.Content;
 
-/// <summary>A designer-authored data object loaded from a document; shared and read-only at run time.</summary>
+/// <summary>
+/// Configuration loaded from a document <c>{"asset": "TypeName", "fields": {...}}</c>. One instance per
+/// path is shared by everything that loads it, so treat it as read-only while the game runs.
+/// </summary>
 public abstract class DataAsset : Asset;

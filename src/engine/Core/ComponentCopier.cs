@@ -105,10 +105,12 @@ public static class ComponentCopier
         {
             foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                bool stored = (f.IsPublic || f.IsDefined(typeof(SerializedAttribute)))
+                // A [Serialized] field that code never assigns reads as readonly to the style rules; it is still stored.
+                bool serialized = f.IsDefined(typeof(SerializedAttribute));
+                bool stored = (f.IsPublic || serialized)
                     && !f.IsDefined(typeof(RuntimeStateAttribute))
                     && !f.IsDefined(typeof(NonSerializedAttribute))
-                    && !f.IsInitOnly
+                    && (!f.IsInitOnly || serialized)
                     && !typeof(Delegate).IsAssignableFrom(f.FieldType);
                 if (stored)
                 {

@@ -12,11 +12,21 @@ public sealed partial class World
     /// <summary>Where frames go; a headless world records them.</summary>
     public IRenderBackend RenderBackend { get; set; } = new RecordingRenderBackend();
 
+    /// <summary>The enabled cameras and renderers the world pass draws.</summary>
+    internal RendererRegistry Renderers { get; } = new();
+
+    /// <summary>The enabled cameras, in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => Renderers.Cameras;
+
     public void AddDrawPass(IDrawPass pass)
     {
         drawPasses.Add(pass);
         drawPasses.Sort(static (a, b) => a.Order.CompareTo(b.Order));
     }
+
+    public void RemoveDrawPass(IDrawPass pass) => drawPasses.Remove(pass);
+
+    partial void InitializeRendering() => AddDrawPass(new WorldDrawPass(Renderers, Screen));
 
     partial void RenderFrame()
     {

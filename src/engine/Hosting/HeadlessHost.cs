@@ -18,6 +18,7 @@ public sealed partial class HeadlessHost : IDisposable
         World = new World(options ?? new WorldOptions { Seed = 0 });
         Scenes = new CodeSceneSource();
         World.Scenes.AddSource(Scenes);
+        InitializeContent();
     }
 
     public World World { get; }
@@ -65,4 +66,6 @@ public sealed partial class HeadlessHost : IDisposable
     public bool LogContains(LogLevel level, string message) => World.Log.Contains(level, message);
 
     public void Dispose() => World.Dispose();
+
+    partial void InitializeContent();
 }

@@ -21,6 +21,7 @@ public struct DrawCommand
     public Color Overlay;
     public float OverlayAmount;
     public bool FlipX;
+    public bool FlipY;
     public string? Text;
     public float FontSize;
     public bool Bold;

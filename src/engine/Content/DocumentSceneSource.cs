@@ -1,0 +1,70 @@
+using System.Text.Json;
+using Quellmarch.Engine.Core;
+using Quellmarch.Engine.SceneManagement;
+
+namespace Quellmarch.Engine.Content;
+
+/// <summary>
+/// Scenes from <c>Scenes/NAME.json</c> documents. A scene is found by its file name or by the "scene"
+/// name inside, both case-insensitively; its objects are built anew on every load.
+/// </summary>
+public sealed class DocumentSceneSource(ResourceStore store) : ISceneSource
+{
+    public const string Folder = "Scenes";
+
+    private Dictionary<string, (string Name, string File)>? index;
+
+    public string? Resolve(string name) => Index().TryGetValue(name, out var scene) ? scene.Name : null;
+
+    public IReadOnlyList<SceneObject>? Build(string name) =>
+        Index().TryGetValue(name, out var scene) ? store.ReadScene(scene.File) : null;
+
+    /// <summary>Forgets the scene files seen, so ones added since are found.</summary>
+    public void Refresh() => index = null;
+
+    private Dictionary<string, (string Name, string File)> Index()
+    {
+        if (index is not null)
+        {
+            return index;
+        }
+
+        index = new Dictionary<string, (string, string)>(StringComparer.OrdinalIgnoreCase);
+        string dir = Path.Combine(store.Root, Folder);
+        if (!Directory.Exists(dir))
+        {
+            return index;
+        }
+
+        var files = new List<string>(Directory.EnumerateFiles(dir, "*.json"));
+        files.Sort(StringComparer.Ordinal);
+        foreach (string file in files)
+        {
+            string relative = Folder + "/" + Path.GetFileName(file);
+            string fileName = Path.GetFileNameWithoutExtension(file);
+            string name = SceneName(file) ?? fileName;
+            index.TryAdd(name, (name, relative));
+            index.TryAdd(fileName, (name, relative));
+        }
+
+        return index;
+    }
+
+    private static string? SceneName(string file)
+    {
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(file), DocumentReader.ParseOptions);
+            return doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("scene", out JsonElement name)
+                && name.ValueKind == JsonValueKind.String
+                ? name.GetString()
+                : null;
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            // The load itself reports what is wrong with the file.
+            return null;
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Quellmarch.Engine.Content;
+
+/// <summary>Reads only the headers of image and sound files; the backends decode the data.</summary>
+internal static class MediaHeaders
+{
+    private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>Width and height from a PNG's IHDR chunk.</summary>
+    public static (int Width, int Height) ReadPngSize(string file)
+    {
+        Span<byte> head = stackalloc byte[24];
+        using (FileStream stream = File.OpenRead(file))
+        {
+            if (stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length)
+            {
+                throw new InvalidDataException("too short for a PNG header");
+            }
+        }
+
+        if (!head[..8].SequenceEqual(PngSignature) || !head.Slice(12, 4).SequenceEqual("IHDR"u8))
+        {
+            throw new InvalidDataException("not a PNG file (no PNG signature and IHDR chunk)");
+        }
+
+        int width = BinaryPrimitives.ReadInt32BigEndian(head.Slice(16, 4));
+        int height = BinaryPrimitives.ReadInt32BigEndian(head.Slice(20, 4));
+        if (width <= 0 || height <= 0)
+        {
+            throw new InvalidDataException($"invalid PNG size {width}x{height}");
+        }
+
+        return (width, height);
+    }
+
+    /// <summary>Length in seconds, channels and sample rate of a RIFF PCM 16-bit WAV file.</summary>
+    public static (float Length, int Channels, int SampleRate) ReadWav(string file)
+    {
+        using FileStream stream = File.OpenRead(file);
+        using var reader = new BinaryReader(stream);
+        if (stream.Length < 12 || Encoding.ASCII.GetString(reader.ReadBytes(4)) != "RIFF")
+        {
+            throw new InvalidDataException("not a RIFF file");
+        }
+
+        reader.ReadInt32();
+        if (Encoding.ASCII.GetString(reader.ReadBytes(4)) != "WAVE")
+        {
+            throw new InvalidDataException("not a WAVE file");
+        }
+
+        int channels = 0, rate = 0, bits = 0;
+        while (stream.Position + 8 <= stream.Length)
+        {
+            string id = Encoding.ASCII.GetString(reader.ReadBytes(4));
+            uint size = reader.ReadUInt32();
+            long next = stream.Position + size + (size & 1);
+            if (id == "fmt ")
+            {
+                int format = reader.ReadUInt16();
+                channels = reader.ReadUInt16();
+                rate = reader.ReadInt32();
+                reader.ReadInt32();
+                reader.ReadUInt16();
+                bits = reader.ReadUInt16();
+                if (format != 1 || bits != 16)
+                {
+                    throw new InvalidDataException($"expected 16-bit PCM, found format {format} with {bits} bits");
+                }
+            }
+            else if (id == "data")
+            {
+                if (rate <= 0 || channels <= 0)
+                {
+                    throw new InvalidDataException("data chunk before a valid fmt chunk");
+                }
+
+                long bytes = Math.Min(size, stream.Length - stream.Position);
+                return (bytes / (2f * channels * rate), channels, rate);
+            }
+
+            stream.Position = next;
+        }
+
+        throw new InvalidDataException("no data chunk");
+    }
+
+    /// <summary>Channels and rate from the Vorbis identification header; length from the last page's granule position.</summary>
+    public static (float Length, int Channels, int SampleRate) ReadOgg(string file)
+    {
+        using FileStream stream = File.OpenRead(file);
+        Span<byte> head = stackalloc byte[64];
+        int read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        if (read < 28 || !head[..4].SequenceEqual("OggS"u8))
+        {
+            throw new InvalidDataException("not an Ogg file");
+        }
+
+        int packet = 27 + head[26];
+        if (read < packet + 16 || head[packet] != 1 || !head.Slice(packet + 1, 6).SequenceEqual("vorbis"u8))
+        {
+            throw new InvalidDataException("no Vorbis identification header");
+        }
+
+        int channels = head[packet + 11];
+        int rate = BinaryPrimitives.ReadInt32LittleEndian(head.Slice(packet + 12, 4));
+        if (channels <= 0 || rate <= 0)
+        {
+            throw new InvalidDataException("invalid Vorbis channels or rate");
+        }
+
+        int tailLength = (int)Math.Min(stream.Length, 65536);
+        byte[] tail = new byte[tailLength];
+        stream.Position = stream.Length - tailLength;
+        stream.ReadExactly(tail);
+        int last = tail.AsSpan().LastIndexOf("OggS"u8);
+        long granule = last >= 0 && last + 14 <= tail.Length ? BinaryPrimitives.ReadInt64LittleEndian(tail.AsSpan(last + 6, 8)) : 0;
+        return (granule > 0 ? granule / (float)rate : 0f, channels, rate);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Quellmarch.Engine.Content;
+
+internal enum SettingKind
+{
+    Int,
+    Float,
+    String,
+}

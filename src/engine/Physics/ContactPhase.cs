@@ -1,0 +1,8 @@
+namespace Quellmarch.Engine.Physics;
+
+internal enum ContactPhase
+{
+    Enter,
+    Stay,
+    Exit,
+}

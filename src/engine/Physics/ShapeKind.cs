@@ -1,0 +1,7 @@
+namespace Quellmarch.Engine.Physics;
+
+internal enum ShapeKind
+{
+    Circle,
+    Box,
+}

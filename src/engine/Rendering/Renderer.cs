@@ -1,0 +1,59 @@
+using Quellmarch.Engine.Core;
+
+namespace Quellmarch.Engine.Rendering;
+
+/// <summary>
+/// Something the world pass draws. Renderers are drawn by sorting layer (<see cref="SortingLayers"/>), then
+/// <see cref="sortingOrder"/>, then the order in which they were enabled.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    public string sortingLayerName = SortingLayers.Default;
+
+    public int sortingOrder;
+
+    public Material? sharedMaterial;
+
+    internal long registration;
+
+    private string? resolvedLayerName;
+    private int resolvedLayer;
+
+    /// <summary>The shared material; setting it here sets the one every user of it sees.</summary>
+    public Material? material
+    {
+        get => sharedMaterial;
+        set => sharedMaterial = value;
+    }
+
+    public bool IsVisible => IsActiveAndEnabled;
+
+    /// <summary>Index of <see cref="sortingLayerName"/>; an unknown name warns once and sorts as "Default".</summary>
+    internal int SortingLayerIndex
+    {
+        get
+        {
+            if (!ReferenceEquals(resolvedLayerName, sortingLayerName))
+            {
+                resolvedLayerName = sortingLayerName;
+                resolvedLayer = SortingLayers.IndexOf(sortingLayerName);
+                if (resolvedLayer < 0)
+                {
+                    Logging.Log.Warning($"{this}: no sorting layer named \"{sortingLayerName}\"; drawing it on \"Default\"");
+                    resolvedLayer = 0;
+                }
+            }
+
+            return resolvedLayer;
+        }
+    }
+
+    /// <summary>Adds this renderer's quads, seen through <paramref name="view"/>, to the list.</summary>
+    internal abstract void Draw(in CameraView view, DrawList list);
+
+    protected internal override void OnEnable() => World?.Renderers.Add(this);
+
+    protected internal override void OnDisable() => World?.Renderers.Remove(this);
+
+    protected internal override void OnDestroy() => World?.Renderers.Remove(this);
+}

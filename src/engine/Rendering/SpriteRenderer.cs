@@ -1,0 +1,153 @@
+using System.Numerics;
+using Quellmarch.Engine.Content;
+using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Maths;
+using Quellmarch.Engine.Tweening;
+
+namespace Quellmarch.Engine.Rendering;
+
+/// <summary>
+/// Draws a sprite at its object, around the sprite's pivot, in world units (the sprite's size times the
+/// object's scale). Flips mirror it about the pivot. In <see cref="SpriteDrawMode.Sliced"/> mode the sprite is
+/// stretched to <see cref="size"/> keeping its borders. The tint parameters of the property block and the
+/// material become the command's overlay.
+/// </summary>
+public sealed class SpriteRenderer : Renderer, IFadeable
+{
+    public Sprite? sprite;
+
+    public Color color = Color.White;
+
+    public bool flipX;
+
+    public bool flipY;
+
+    public SpriteDrawMode drawMode = SpriteDrawMode.Simple;
+
+    /// <summary>Size in world units when sliced.</summary>
+    public Vector2 size = Vector2.One;
+
+    [RuntimeState]
+    private PropertyBlock? properties;
+
+    public float Alpha
+    {
+        get => color.A;
+        set => color = color with { A = value };
+    }
+
+    /// <summary>Copies the block's values into this renderer's own block (later changes to the block are not seen).</summary>
+    public void SetPropertyBlock(PropertyBlock? block)
+    {
+        if (block is null)
+        {
+            properties?.Clear();
+            return;
+        }
+
+        properties ??= new PropertyBlock();
+        block.CopyTo(properties);
+    }
+
+    /// <summary>Fills <paramref name="target"/> with this renderer's block (empty when none was set).</summary>
+    public void GetPropertyBlock(PropertyBlock target)
+    {
+        if (properties is null)
+        {
+            target.Clear();
+            return;
+        }
+
+        properties.CopyTo(target);
+    }
+
+    public bool HasPropertyBlock => properties is not null && !properties.IsEmpty;
+
+    internal override void Draw(in CameraView view, DrawList list)
+    {
+        Sprite? current = sprite;
+        if (current is null || current.PixelsPerUnit <= 0f)
+        {
+            return;
+        }
+
+        Matrix4x4 world = Transform.WorldMatrix;
+        Matrix3x2 toScreen = new Matrix3x2(world.M11, world.M12, world.M21, world.M22, world.M41, world.M42) * view.WorldToScreen;
+        SpriteTint.Resolve(properties, sharedMaterial, out Color overlay, out float overlayAmount);
+        DrawCommand command = new()
+        {
+            Kind = DrawKind.Quad,
+            Texture = current.Texture,
+            Color = color,
+            Overlay = overlay,
+            OverlayAmount = overlayAmount,
+            FlipX = flipX,
+            FlipY = flipY,
+            Source2 = this,
+        };
+
+        Rect region = current.Region;
+        float ppu = current.PixelsPerUnit;
+        Vector4 border = current.Border;
+        if (drawMode == SpriteDrawMode.Simple || border == Vector4.Zero)
+        {
+            Vector2 extent = drawMode == SpriteDrawMode.Simple ? current.Size : size;
+            Emit(ref command, list, view, toScreen, extent, current.Pivot, 0f, extent.X, 0f, extent.Y, region);
+            return;
+        }
+
+        // Columns left, middle, right and rows top, middle, bottom, in texture pixels and in world units.
+        float l = border.X, b = border.Y, r = border.Z, t = border.W;
+        Span<float> srcX = [region.X, region.X + l, region.XMax - r, region.XMax];
+        Span<float> srcY = [region.Y, region.Y + t, region.YMax - b, region.YMax];
+        float midW = MathF.Max(0f, size.X - ((l + r) / ppu));
+        float midH = MathF.Max(0f, size.Y - ((t + b) / ppu));
+        Span<float> dstX = [0f, l / ppu, (l / ppu) + midW, (l / ppu) + midW + (r / ppu)];
+        Span<float> dstY = [0f, t / ppu, (t / ppu) + midH, (t / ppu) + midH + (b / ppu)];
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                float sw = srcX[col + 1] - srcX[col];
+                float sh = srcY[row + 1] - srcY[row];
+                if (sw <= 0f || sh <= 0f || dstX[col + 1] <= dstX[col] || dstY[row + 1] <= dstY[row])
+                {
+                    continue;
+                }
+
+                Emit(ref command, list, view, toScreen, size, current.Pivot, dstX[col], dstX[col + 1], dstY[row], dstY[row + 1],
+                    new Rect(srcX[col], srcY[row], sw, sh));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Adds one piece spanning [u0, u1] × [v0, v1] of the sprite's rectangle (units from its top-left) to the list,
+    /// placed about the pivot and mirrored by the flips.
+    /// </summary>
+    private void Emit(ref DrawCommand command, DrawList list, in CameraView view, in Matrix3x2 toScreen, Vector2 extent, Vector2 pivot,
+        float u0, float u1, float v0, float v1, Rect source)
+    {
+        float left = u0 - (pivot.X * extent.X);
+        float right = u1 - (pivot.X * extent.X);
+        float top = ((1f - pivot.Y) * extent.Y) - v0;
+        float bottom = ((1f - pivot.Y) * extent.Y) - v1;
+        if (flipX)
+        {
+            (left, right) = (-right, -left);
+        }
+
+        if (flipY)
+        {
+            (top, bottom) = (-bottom, -top);
+        }
+
+        Matrix3x2 local = new(right - left, 0f, 0f, bottom - top, left, top);
+        command.Transform = local * toScreen;
+        command.Source = source;
+        if (view.IsOnScreen(command.Transform))
+        {
+            list.Add(command);
+        }
+    }
+}

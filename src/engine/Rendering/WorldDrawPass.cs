@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Quellmarch.Engine.Rendering;
+
+/// <summary>The world as every camera sees it, cameras from low to high depth; the lowest clears the screen.</summary>
+internal sealed class WorldDrawPass(RendererRegistry registry, Screen screen) : IDrawPass
+{
+    public int Order => 0;
+
+    public void Draw(DrawList list)
+    {
+        ReadOnlySpan<Camera> cameras = registry.CamerasByDepth();
+        if (cameras.Length == 0)
+        {
+            return;
+        }
+
+        list.Add(new DrawCommand
+        {
+            Kind = DrawKind.Quad,
+            Transform = Matrix3x2.CreateScale(screen.Width, screen.Height),
+            Color = cameras[0].backgroundColor,
+            Source2 = cameras[0],
+        });
+
+        foreach (Camera camera in cameras)
+        {
+            CameraView view = camera.View;
+            foreach (DrawEntry entry in registry.SortedRenderers())
+            {
+                entry.Renderer.Draw(view, list);
+            }
+        }
+    }
+}

@@ -1,0 +1,476 @@
+using System.Numerics;
+using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Input;
+
+namespace Quellmarch.Engine.UI;
+
+/// <summary>
+/// Turns the pointer, the keyboard and the gamepad into UI events, once per frame before <c>Update</c> and in
+/// real time, so menus work while the game is paused. The pointer goes to the topmost element under it
+/// (higher canvas order first, then later siblings); events go to the behaviours of that element or the
+/// nearest object above it that handles them. Arrow keys, the d-pad or the stick move the selection to the
+/// nearest selectable in that direction; Enter, Space or the gamepad's A press it.
+/// </summary>
+public sealed class EventSystem
+{
+    private const float StickThreshold = 0.5f;
+
+    private readonly World world;
+    private readonly UiSystem ui;
+    private readonly PointerEventData pointer = new();
+    private readonly List<SceneObject> hoverChain = [];
+    private readonly List<SceneObject> newChain = [];
+    private readonly List<List<Component>> deliverBuffers = [];
+    private int deliverDepth;
+    private SceneObject? pressed;
+    private SceneObject? clickTarget;
+    private SceneObject? dragTarget;
+    private Vector2 lastPointer;
+    private bool stickWasPushed;
+
+    internal EventSystem(World world, UiSystem ui)
+    {
+        this.world = world;
+        this.ui = ui;
+    }
+
+    /// <summary>The event system of the world whose frame is running.</summary>
+    public static EventSystem? Current => World.Current?.Ui.EventSystem;
+
+    /// <summary>The widget that keyboard and gamepad presses go to, or null.</summary>
+    public SceneObject? CurrentSelectedGameObject { get; private set; }
+
+    /// <summary>Whether the pointer was over a UI element that catches it in the last processed frame.</summary>
+    public bool IsPointerOverUi => hoverChain.Count > 0;
+
+    /// <summary>Moves the keyboard selection; null clears it.</summary>
+    public void SetSelectedGameObject(SceneObject? obj)
+    {
+        if (obj == CurrentSelectedGameObject)
+        {
+            return;
+        }
+
+        SceneObject? old = CurrentSelectedGameObject;
+        CurrentSelectedGameObject = obj;
+        if (old is not null && !old.IsDestroyed)
+        {
+            Deliver(old, UiEventKind.Deselect);
+        }
+
+        if (obj is not null)
+        {
+            Deliver(obj, UiEventKind.Select);
+        }
+    }
+
+    /// <summary>The topmost element that catches a pointer at <paramref name="screenPoint"/> (pixels, origin bottom-left, y up).</summary>
+    public SceneObject? Raycast(Vector2 screenPoint)
+    {
+        IReadOnlyList<Canvas> canvases = ui.Canvases;
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            Canvas canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled || canvas.IsNested)
+            {
+                continue;
+            }
+
+            SceneObject? hit = RaycastTree(canvas.SceneObject, screenPoint);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    internal void Process()
+    {
+        ui.LayoutAll();
+        ProcessPointer();
+        ProcessNavigation();
+    }
+
+    internal void Forget(SceneObject obj)
+    {
+        if (CurrentSelectedGameObject == obj)
+        {
+            CurrentSelectedGameObject = null;
+        }
+
+        hoverChain.Remove(obj);
+        if (pressed == obj)
+        {
+            pressed = null;
+        }
+    }
+
+    private void ProcessPointer()
+    {
+        InputDevice input = world.Input;
+        Vector2 raw = input.PointerPosition;
+        var position = new Vector2(raw.X, world.Screen.Height - raw.Y);
+        pointer.Delta = position - lastPointer;
+        pointer.Position = position;
+        SceneObject? hit = Raycast(position);
+        pointer.Hovered = hit;
+        UpdateHover(hit);
+
+        if (input.PointerDown)
+        {
+            Press(hit, position);
+        }
+
+        if (dragTarget is not null && (input.PointerHeld || input.PointerUp) && pointer.Delta != Vector2.Zero)
+        {
+            if (!pointer.Dragging)
+            {
+                pointer.Dragging = true;
+                Deliver(dragTarget, UiEventKind.BeginDrag);
+            }
+
+            Deliver(dragTarget, UiEventKind.Drag);
+        }
+
+        if (input.PointerUp)
+        {
+            Release(hit);
+        }
+
+        lastPointer = position;
+    }
+
+    private void Press(SceneObject? hit, Vector2 position)
+    {
+        pointer.PressPosition = position;
+        pointer.Dragging = false;
+        pressed = FindHandler(hit, UiEventKind.Down) ?? FindHandler(hit, UiEventKind.Click);
+        clickTarget = FindHandler(hit, UiEventKind.Click);
+        dragTarget = FindHandler(hit, UiEventKind.Drag);
+        pointer.Pressed = pressed;
+        SetSelectedGameObject(FindHandler(hit, UiEventKind.Select));
+        if (pressed is not null)
+        {
+            Deliver(pressed, UiEventKind.Down);
+        }
+    }
+
+    private void Release(SceneObject? hit)
+    {
+        if (pressed is not null && !pressed.IsDestroyed)
+        {
+            Deliver(pressed, UiEventKind.Up);
+        }
+
+        if (clickTarget is not null && !clickTarget.IsDestroyed && FindHandler(hit, UiEventKind.Click) == clickTarget)
+        {
+            Deliver(clickTarget, UiEventKind.Click);
+        }
+
+        if (pointer.Dragging && dragTarget is not null && !dragTarget.IsDestroyed)
+        {
+            Deliver(dragTarget, UiEventKind.EndDrag);
+        }
+
+        pressed = null;
+        clickTarget = null;
+        dragTarget = null;
+        pointer.Pressed = null;
+        pointer.Dragging = false;
+    }
+
+    private void UpdateHover(SceneObject? hit)
+    {
+        newChain.Clear();
+        for (Transform? t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            newChain.Add(t.SceneObject);
+        }
+
+        for (int i = hoverChain.Count - 1; i >= 0; i--)
+        {
+            SceneObject old = hoverChain[i];
+            if (!newChain.Contains(old) && !old.IsDestroyed)
+            {
+                Deliver(old, UiEventKind.Exit);
+            }
+        }
+
+        for (int i = newChain.Count - 1; i >= 0; i--)
+        {
+            if (!hoverChain.Contains(newChain[i]))
+            {
+                Deliver(newChain[i], UiEventKind.Enter);
+            }
+        }
+
+        hoverChain.Clear();
+        hoverChain.AddRange(newChain);
+    }
+
+    private void ProcessNavigation()
+    {
+        InputDevice input = world.Input;
+        SceneObject? selected = CurrentSelectedGameObject;
+        if (selected is not null && (selected.IsDestroyed || !selected.ActiveInHierarchy))
+        {
+            SetSelectedGameObject(null);
+            selected = null;
+        }
+
+        if (selected is not null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.GamepadA)))
+        {
+            Deliver(selected, UiEventKind.Submit);
+        }
+
+        Vector2 direction = NavigationDirection(input);
+        if (direction == Vector2.Zero)
+        {
+            return;
+        }
+
+        Selectable? current = selected?.GetComponent<Selectable>();
+        if (current is null || !IsNavigable(current))
+        {
+            SetSelectedGameObject(FirstNavigable()?.SceneObject);
+            return;
+        }
+
+        if (current.OnMove(direction))
+        {
+            return;
+        }
+
+        if (Nearest(current, direction) is { } next)
+        {
+            SetSelectedGameObject(next.SceneObject);
+        }
+    }
+
+    private Vector2 NavigationDirection(InputDevice input)
+    {
+        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.GamepadDPadUp))
+        {
+            return Vector2.UnitY;
+        }
+
+        if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.GamepadDPadDown))
+        {
+            return -Vector2.UnitY;
+        }
+
+        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.GamepadDPadLeft))
+        {
+            return -Vector2.UnitX;
+        }
+
+        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.GamepadDPadRight))
+        {
+            return Vector2.UnitX;
+        }
+
+        Vector2 stick = input.Stick;
+        bool pushed = stick.Length() >= StickThreshold;
+        bool fresh = pushed && !stickWasPushed;
+        stickWasPushed = pushed;
+        if (!fresh)
+        {
+            return Vector2.Zero;
+        }
+
+        return MathF.Abs(stick.X) >= MathF.Abs(stick.Y)
+            ? new Vector2(MathF.Sign(stick.X), 0f)
+            : new Vector2(0f, MathF.Sign(stick.Y));
+    }
+
+    private static bool IsNavigable(Selectable s) =>
+        s.IsActiveAndEnabled && s.IsInteractable() && CanvasGroup.AllowsRaycasts(s.SceneObject);
+
+    /// <summary>The first navigable widget of the topmost canvas that has one.</summary>
+    private Selectable? FirstNavigable()
+    {
+        Selectable? best = null;
+        int bestOrder = int.MinValue;
+        foreach (Selectable s in ui.Selectables)
+        {
+            if (!IsNavigable(s))
+            {
+                continue;
+            }
+
+            int order = RootCanvasOf(s.SceneObject)?.sortingOrder ?? int.MinValue;
+            if (best is null || order > bestOrder)
+            {
+                best = s;
+                bestOrder = order;
+            }
+        }
+
+        return best;
+    }
+
+    private Selectable? Nearest(Selectable from, Vector2 direction)
+    {
+        Vector2 origin = from.RectTransform.ScreenCenter;
+        Canvas? canvas = RootCanvasOf(from.SceneObject);
+        Selectable? best = null;
+        float bestScore = 0f;
+        foreach (Selectable s in ui.Selectables)
+        {
+            if (s == from || !IsNavigable(s) || RootCanvasOf(s.SceneObject) != canvas)
+            {
+                continue;
+            }
+
+            Vector2 offset = s.RectTransform.ScreenCenter - origin;
+            float along = Vector2.Dot(offset, direction);
+            if (along <= 0f)
+            {
+                continue;
+            }
+
+            // Favours widgets straight ahead over ones just as far but off to the side.
+            float score = along / offset.LengthSquared();
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = s;
+            }
+        }
+
+        return best;
+    }
+
+    private static Canvas? RootCanvasOf(SceneObject obj)
+    {
+        Canvas? found = null;
+        for (Transform? t = obj.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Canvas>() is { } c && c.IsActiveAndEnabled)
+            {
+                found = c;
+            }
+        }
+
+        return found;
+    }
+
+    private static SceneObject? RaycastTree(SceneObject obj, Vector2 point)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return null;
+        }
+
+        if (obj.GetComponent<CanvasGroup>() is { } group && group.IsActiveAndEnabled && !group.blocksRaycasts)
+        {
+            return null;
+        }
+
+        List<Transform> children = obj.Transform.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            if (RaycastTree(children[i].SceneObject, point) is { } hit)
+            {
+                return hit;
+            }
+        }
+
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic g && g.raycastTarget && g.IsActiveAndEnabled && g.RectTransform.ContainsScreenPoint(point))
+            {
+                return obj;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The nearest object from <paramref name="start"/> up that has an enabled behaviour taking <paramref name="kind"/>.</summary>
+    private static SceneObject? FindHandler(SceneObject? start, UiEventKind kind)
+    {
+        for (Transform? t = start?.Transform; t is not null; t = t.Parent)
+        {
+            IReadOnlyList<Component> components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Behaviour b && b.IsActiveAndEnabled && Handles(b, kind))
+                {
+                    return t.SceneObject;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Handles(Behaviour b, UiEventKind kind) => kind switch
+    {
+        UiEventKind.Enter => b is IPointerEnterHandler,
+        UiEventKind.Exit => b is IPointerExitHandler,
+        UiEventKind.Down => b is IPointerDownHandler,
+        UiEventKind.Up => b is IPointerUpHandler,
+        UiEventKind.Click => b is IPointerClickHandler,
+        UiEventKind.BeginDrag => b is IBeginDragHandler,
+        UiEventKind.Drag => b is IDragHandler,
+        UiEventKind.EndDrag => b is IEndDragHandler,
+        UiEventKind.Select => b is ISelectHandler,
+        UiEventKind.Deselect => b is IDeselectHandler,
+        UiEventKind.Submit => b is ISubmitHandler,
+        _ => false,
+    };
+
+    /// <summary>Sends one event to every enabled behaviour of <paramref name="obj"/> that takes it; a throwing handler is logged.</summary>
+    private void Deliver(SceneObject obj, UiEventKind kind)
+    {
+        // A handler may send further events (a dropdown selects its item), so each depth has its own buffer.
+        if (deliverDepth == deliverBuffers.Count)
+        {
+            deliverBuffers.Add([]);
+        }
+
+        List<Component> buffer = deliverBuffers[deliverDepth++];
+        buffer.AddRange(obj.Components);
+        foreach (Component component in buffer)
+        {
+            if (component is not Behaviour b || !b.IsActiveAndEnabled || !Handles(b, kind))
+            {
+                continue;
+            }
+
+            try
+            {
+                Call(b, kind);
+            }
+            catch (Exception e)
+            {
+                world.Log.Write(Logging.LogLevel.Error, $"{obj.Name}/{b.GetType().Name} failed on UI event {kind}: {e}");
+            }
+        }
+
+        buffer.Clear();
+        deliverDepth--;
+    }
+
+    private void Call(Behaviour b, UiEventKind kind)
+    {
+        switch (kind)
+        {
+            case UiEventKind.Enter: ((IPointerEnterHandler)b).OnPointerEnter(pointer); break;
+            case UiEventKind.Exit: ((IPointerExitHandler)b).OnPointerExit(pointer); break;
+            case UiEventKind.Down: ((IPointerDownHandler)b).OnPointerDown(pointer); break;
+            case UiEventKind.Up: ((IPointerUpHandler)b).OnPointerUp(pointer); break;
+            case UiEventKind.Click: ((IPointerClickHandler)b).OnPointerClick(pointer); break;
+            case UiEventKind.BeginDrag: ((IBeginDragHandler)b).OnBeginDrag(pointer); break;
+            case UiEventKind.Drag: ((IDragHandler)b).OnDrag(pointer); break;
+            case UiEventKind.EndDrag: ((IEndDragHandler)b).OnEndDrag(pointer); break;
+            case UiEventKind.Select: ((ISelectHandler)b).OnSelect(); break;
+            case UiEventKind.Deselect: ((IDeselectHandler)b).OnDeselect(); break;
+            case UiEventKind.Submit: ((ISubmitHandler)b).OnSubmit(); break;
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Quellmarch.Engine.UI;
+
+/// <summary>Any behaviour on a UI object (or above the one hit) receives this pointer event from the event system.</summary>
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Maths;
+
+namespace Quellmarch.Engine.UI;
+
+/// <summary>
+/// The rectangle of a UI object, laid out inside its parent's rectangle.
+/// <para>The object's <see cref="Core.Transform"/> stays the one source of placement: the layout writes
+/// <c>Transform.LocalPosition</c> (x, y) = the anchor reference point + <see cref="AnchoredPosition"/>, in the
+/// parent's canvas units, and reads scale and rotation from the Transform. Writing the Transform's position
+/// directly (a tween, a copy placed at a screen point) is taken back into <see cref="AnchoredPosition"/>.
+/// UI world space is the window in pixels, origin bottom-left, y up.</para>
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 anchorMin = new(0.5f, 0.5f);
+    public Vector2 anchorMax = new(0.5f, 0.5f);
+    public Vector2 pivot = new(0.5f, 0.5f);
+    public Vector2 sizeDelta = new(100f, 100f);
+
+    [Serialized]
+    private Vector2 anchoredPosition;
+
+    private Vector2 lastWritten = new(float.NaN);
+    private Vector2 lastReference;
+
+    /// <summary>The rectangle's own object (or the pivot's offset from its anchors) in the parent's units.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get
+        {
+            TakeTransformChanges();
+            return anchoredPosition;
+        }
+        set
+        {
+            TakeTransformChanges();
+            anchoredPosition = value;
+            Apply();
+        }
+    }
+
+    /// <summary>The size in own units: the anchors' span of the parent plus <see cref="sizeDelta"/>.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            if (RootCanvas() is { } canvas)
+            {
+                return canvas.Size;
+            }
+
+            Vector2 parent = ParentRect().Size;
+            return ((anchorMax - anchorMin) * parent) + sizeDelta;
+        }
+    }
+
+    /// <summary>The rectangle in own units, relative to the pivot.</summary>
+    public Rect LocalRect
+    {
+        get
+        {
+            Vector2 size = Size;
+            Vector2 p = RootCanvas() is null ? pivot : new Vector2(0.5f, 0.5f);
+            return new Rect(-p.X * size.X, -p.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>The bounding box on screen in pixels, origin bottom-left, y up.</summary>
+    public Rect ScreenRect
+    {
+        get
+        {
+            Rect r = LocalRect;
+            Matrix3x2 m = LocalToScreen();
+            Vector2 a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+            Vector2 b = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+            Vector2 c = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+            Vector2 d = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+            Vector2 min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+            Vector2 max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+            return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        }
+    }
+
+    /// <summary>The centre of the rectangle on screen, origin bottom-left, y up.</summary>
+    public Vector2 ScreenCenter => Vector2.Transform(LocalRect.Center, LocalToScreen());
+
+    /// <summary>The rectangle of <paramref name="obj"/>, added when it has none yet.</summary>
+    public static RectTransform Of(SceneObject obj) => obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>();
+
+    /// <summary>Stretches the rectangle over its parent's whole rectangle.</summary>
+    public void Stretch()
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        sizeDelta = Vector2.Zero;
+        AnchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>Own units to screen pixels (origin bottom-left, y up), from the Transform chain.</summary>
+    public Matrix3x2 LocalToScreen()
+    {
+        Matrix4x4 w = Transform.WorldMatrix;
+        return new Matrix3x2(w.M11, w.M12, w.M21, w.M22, w.M41, w.M42);
+    }
+
+    /// <summary>Whether a screen point (origin bottom-left, y up) falls inside the rectangle.</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint)
+    {
+        if (!Matrix3x2.Invert(LocalToScreen(), out Matrix3x2 inverse))
+        {
+            return false;
+        }
+
+        return LocalRect.Contains(Vector2.Transform(screenPoint, inverse));
+    }
+
+    /// <summary>Places the Transform from the anchors and the anchored position.</summary>
+    internal void Layout()
+    {
+        if (RootCanvas() is { } canvas)
+        {
+            PlaceCanvas(canvas);
+            return;
+        }
+
+        TakeTransformChanges();
+        Apply();
+    }
+
+    internal override void CopyStoredStateTo(Component copy, ReferenceMap map)
+    {
+        base.CopyStoredStateTo(copy, map);
+        var rect = (RectTransform)copy;
+        rect.lastWritten = lastWritten;
+        rect.lastReference = lastReference;
+    }
+
+    private void PlaceCanvas(Canvas canvas)
+    {
+        Rendering.Screen? screen = World?.Screen;
+        if (screen is null)
+        {
+            return;
+        }
+
+        float scale = canvas.ScaleFactor;
+        var centre = new Vector3(screen.Width / 2f, screen.Height / 2f, Transform.Position.Z);
+        if (Transform.Position != centre)
+        {
+            Transform.Position = centre;
+        }
+
+        var scale3 = new Vector3(scale, scale, 1f);
+        Vector3 parentScale = Transform.Parent?.LossyScale ?? Vector3.One;
+        Vector3 local = new(scale3.X / NonZero(parentScale.X), scale3.Y / NonZero(parentScale.Y), 1f);
+        if (Transform.LocalScale != local)
+        {
+            Transform.LocalScale = local;
+        }
+    }
+
+    private static float NonZero(float v) => v == 0f ? 1f : v;
+
+    private void TakeTransformChanges()
+    {
+        Vector3 local = Transform.LocalPosition;
+        var now = new Vector2(local.X, local.Y);
+        if (float.IsNaN(lastWritten.X))
+        {
+            if (now != Vector2.Zero)
+            {
+                anchoredPosition = now - AnchorReference();
+            }
+        }
+        else if (now != lastWritten)
+        {
+            anchoredPosition = now - lastReference;
+        }
+    }
+
+    private void Apply()
+    {
+        if (RootCanvas() is not null)
+        {
+            return;
+        }
+
+        Vector2 reference = AnchorReference();
+        Vector2 target = reference + anchoredPosition;
+        Vector3 local = Transform.LocalPosition;
+        if (local.X != target.X || local.Y != target.Y)
+        {
+            Transform.LocalPosition = new Vector3(target.X, target.Y, local.Z);
+        }
+
+        lastWritten = target;
+        lastReference = reference;
+    }
+
+    /// <summary>The point the anchored position is measured from, in the parent's units relative to its pivot.</summary>
+    private Vector2 AnchorReference()
+    {
+        Rect parent = ParentRect();
+        Vector2 origin = new(parent.X, parent.Y);
+        Vector2 min = origin + (anchorMin * parent.Size);
+        Vector2 max = origin + (anchorMax * parent.Size);
+        return Vector2.Lerp(min, max, pivot);
+    }
+
+    private Rect ParentRect()
+    {
+        Transform? parent = Transform.Parent;
+        if (parent?.SceneObject.GetComponent<RectTransform>() is { } rect)
+        {
+            return rect.LocalRect;
+        }
+
+        return new Rect(0f, 0f, 0f, 0f);
+    }
+
+    private Canvas? RootCanvas()
+    {
+        if (SceneObject.GetComponent<Canvas>() is { } canvas && canvas.IsActiveAndEnabled && !canvas.IsNested)
+        {
+            return canvas;
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,140 @@
+using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Rendering;
+
+namespace Quellmarch.Engine.UI;
+
+/// <summary>The UI of one world: its canvases in drawing order, its selectables, the event system and the text measurer.</summary>
+public sealed class UiSystem : IDrawPass
+{
+    /// <summary>Canvases draw after the world; a canvas's sorting order orders canvases among themselves.</summary>
+    public const int DrawOrder = 1000;
+
+    private readonly World world;
+    private readonly List<Canvas> canvases = [];
+    private readonly List<Selectable> selectables = [];
+    private readonly Comparison<Canvas> bySortingOrder = static (a, b) =>
+        a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.registration.CompareTo(b.registration);
+
+    private int registrations;
+
+    internal UiSystem(World world)
+    {
+        this.world = world;
+        EventSystem = new EventSystem(world, this);
+    }
+
+    public int Order => DrawOrder;
+
+    public EventSystem EventSystem { get; }
+
+    /// <summary>Measures text for layout; the desktop puts in one that knows the real font.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
+
+    /// <summary>Root canvases, bottom first.</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    internal IReadOnlyList<Selectable> Selectables => selectables;
+
+    public void Draw(DrawList list)
+    {
+        LayoutAll();
+        float screenHeight = world.Screen.Height;
+        foreach (Canvas canvas in canvases)
+        {
+            if (canvas.IsActiveAndEnabled && !canvas.IsNested)
+            {
+                DrawTree(canvas.SceneObject, list, screenHeight, 1f);
+            }
+        }
+    }
+
+    /// <summary>Places every rectangle from the canvases down and refreshes the widgets' looks.</summary>
+    internal void LayoutAll()
+    {
+        canvases.Sort(bySortingOrder);
+        foreach (Canvas canvas in canvases)
+        {
+            if (canvas.IsActiveAndEnabled && !canvas.IsNested)
+            {
+                LayoutTree(canvas.Transform);
+            }
+        }
+
+        foreach (Selectable selectable in selectables)
+        {
+            selectable.ApplyLook();
+        }
+    }
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        if (!canvases.Contains(canvas))
+        {
+            canvas.registration = registrations++;
+            canvases.Add(canvas);
+        }
+    }
+
+    internal void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void AddSelectable(Selectable selectable)
+    {
+        if (!selectables.Contains(selectable))
+        {
+            selectables.Add(selectable);
+        }
+    }
+
+    internal void RemoveSelectable(Selectable selectable)
+    {
+        selectables.Remove(selectable);
+        EventSystem.Forget(selectable.SceneObject);
+    }
+
+    private static void LayoutTree(Transform node)
+    {
+        RectTransform.Of(node.SceneObject).Layout();
+        List<Transform> children = node.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].SceneObject.ActiveSelf && !children[i].IsDestroyed)
+            {
+                LayoutTree(children[i]);
+            }
+        }
+    }
+
+    private static void DrawTree(SceneObject obj, DrawList list, float screenHeight, float alpha)
+    {
+        if (obj.GetComponent<CanvasGroup>() is { } group && group.IsActiveAndEnabled)
+        {
+            alpha *= Math.Clamp(group.alpha, 0f, 1f);
+        }
+
+        if (alpha <= 0f)
+        {
+            return;
+        }
+
+        RectTransform rect = RectTransform.Of(obj);
+        var context = new UiDrawContext(rect.LocalRect, rect.LocalToScreen(), screenHeight, alpha);
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic graphic && graphic.IsActiveAndEnabled)
+            {
+                graphic.Emit(list, context);
+            }
+        }
+
+        List<Transform> children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            SceneObject child = children[i].SceneObject;
+            if (child.ActiveSelf && !child.IsDestroyed)
+            {
+                DrawTree(child, list, screenHeight, alpha);
+            }
+        }
+    }
+}

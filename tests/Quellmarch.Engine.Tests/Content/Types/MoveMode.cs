@@ -1,0 +1,7 @@
+namespace Quellmarch.Engine.Tests.Content.Types;
+
+public enum MoveMode
+{
+    Slow,
+    Fast,
+}
