@@ -9,7 +9,7 @@ public sealed class SkillInfo : DataAsset
     public float cooldown = 1f;
     public Sprite? icon;
 
-    [Core.RuntimeState]
+    [Quellmarch.Engine.Core.RuntimeState]
     public int touched;
 
     public void Touch() => touched++;
