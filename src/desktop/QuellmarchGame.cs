@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Quellmarch.Desktop.Diagnostics;
+using Quellmarch.Desktop.Rendering;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Logging;
 using Quellmarch.Game;
@@ -21,7 +23,7 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
     private readonly DesktopInput input = new();
     private readonly Stopwatch clock = new();
     private World? world;
-    private ClearScreenRenderer? renderer;
+    private MonoGameRenderer? renderer;
     private Rectangle view;
     private double lastFrame;
     private bool firstFrameDrawn;
@@ -60,12 +62,13 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
         world.Log.AddSink(new FileLogSink(Path.Combine(logDirectory, LogLocation.FileName)));
         world.Audio.Dispose();
         world.Audio = new MonoGameAudioBackend(world.Log);
-        renderer = new ClearScreenRenderer(GraphicsDevice);
+        renderer = new MonoGameRenderer(GraphicsDevice);
         world.RenderBackend = renderer;
         WindowIcon.TrySet(Window, GraphicsDevice, Path.Combine(world.Options.ResourcesRoot!, "Sprites", "UI", "icon.png"), world.Log);
         Window.ClientSizeChanged += (_, _) => UpdateView();
         UpdateView();
 
+        world.RegisterDocumentTypes(typeof(DiagnosticMover).Assembly);
         GameSetup.Install(world);
         FirstScene.Load(world, options.Scene);
         clock.Start();
@@ -103,8 +106,9 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
         double now = clock.Elapsed.TotalSeconds;
         float delta = (float)(now - lastFrame);
         lastFrame = now;
-        GraphicsDevice.Clear(Color.Black);
-        renderer.Target = view;
+        renderer.Viewport = view;
+        renderer.ScreenWidth = world.Screen.Width;
+        renderer.ScreenHeight = world.Screen.Height;
         world.Frame(delta);
         if (!firstFrameDrawn)
         {
