@@ -6,16 +6,28 @@ namespace Quellmarch.Desktop.Tests.EndToEnd;
 /// <summary>One Xvfb of 1280×720 on a display number nobody else uses; a test class shares it.</summary>
 public sealed class XServer : IDisposable
 {
+    // Test classes run in parallel: they must not both pick the same free number.
+    private static readonly Lock Choosing = new();
+
     private Process? process;
 
     public XServer()
     {
         if (DesktopTools.Missing().Count > 0)
         {
+            Display = "";
             Error = "missing " + string.Join(", ", DesktopTools.Missing());
             return;
         }
 
+        lock (Choosing)
+        {
+            (Display, Error) = StartOnFreeDisplay();
+        }
+    }
+
+    private (string Display, string? Error) StartOnFreeDisplay()
+    {
         for (int n = 90 + Environment.ProcessId % 50; n < 400; n++)
         {
             if (File.Exists("/tmp/.X" + Number(n) + "-lock") || File.Exists("/tmp/.X11-unix/X" + Number(n)))
@@ -37,6 +49,8 @@ public sealed class XServer : IDisposable
                 Thread.Sleep(50);
             }
 
+            // A server that lost the race for the number exits on its own soon after starting.
+            Thread.Sleep(300);
             if (started.HasExited || !File.Exists("/tmp/.X11-unix/X" + Number(n)))
             {
                 // Another server took the number between our check and its start.
@@ -45,15 +59,14 @@ public sealed class XServer : IDisposable
             }
 
             process = started;
-            Display = ":" + Number(n);
-            return;
+            return (":" + Number(n), null);
         }
 
-        Error = "no free X display number";
+        return ("", "no free X display number");
     }
 
     /// <summary>The DISPLAY value, e.g. ":93".</summary>
-    public string Display { get; } = "";
+    public string Display { get; }
 
     /// <summary>Why the server is not running, or null.</summary>
     public string? Error { get; }
