@@ -18,6 +18,9 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
 {
     public const string Title = "Quellmarch";
 
+    /// <summary>Settings key: 1 plays as on a touch screen, like the --touch option.</summary>
+    public const string TouchSetting = "Touch";
+
     private readonly LaunchOptions options;
     private readonly GraphicsDeviceManager graphics;
     private readonly DesktopInput input = new();
@@ -68,6 +71,7 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += (_, _) => UpdateView();
         UpdateView();
 
+        world.Input.IsMobilePlatform = options.Touch || world.Settings.GetInt(TouchSetting) == 1;
         world.RegisterDocumentTypes(typeof(DiagnosticMover).Assembly);
         GameSetup.Install(world);
         FirstScene.Load(world, options.Scene);

@@ -73,6 +73,27 @@ public sealed class EngineSceneTests(XServer server) : IClassFixture<XServer>
         Assert.InRange(during / expected, 0.9, 1.1);
     }
 
+    [DesktopFact]
+    public void A_resized_window_letterboxes_the_view_and_clicks_map_into_it()
+    {
+        using GameProcess game = GameProcess.Start(server, "--scene", "EngineTest");
+        game.Resize(1000, 700);
+        Thread.Sleep(500);
+        PngImage shot = game.CaptureWindow();
+        Assert.Equal((1000, 700), (shot.Width, shot.Height));
+
+        // A 1000×562 view, centred: black bars of 69 pixels above and below.
+        AssertColour((0, 0, 0), shot[500, 30], "the top bar");
+        AssertColour((0, 0, 0), shot[500, 670], "the bottom bar");
+        AssertColour(Background, shot[500, 75], "the top of the view");
+        AssertColour(Background, shot[500, 625], "the bottom of the view");
+
+        game.Click(250, 69 + 140);
+        string down = game.WaitForLogStarting("diagnostic pointer down at ", TimeSpan.FromSeconds(10));
+        Assert.Equal("diagnostic pointer down at 250 140 of 1000 562", down);
+        Assert.Equal(0, game.CloseWindow());
+    }
+
     /// <summary>The screen around <paramref name="centre"/> shows the sprite's own pixels (within filtering error).</summary>
     private static void AssertSpriteAt(PngImage screen, PngImage sprite, (int X, int Y) centre)
     {

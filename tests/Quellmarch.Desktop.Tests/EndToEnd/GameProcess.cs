@@ -214,7 +214,12 @@ public sealed class GameProcess : IDisposable
         Tool("xdotool", "keyup", key);
     }
 
-    /// <summary>Clicks at a point of the game view (window and view coincide at 1280×720).</summary>
+    /// <summary>Resizes the window as a person dragging its border would.</summary>
+    public void Resize(int width, int height) =>
+        Tool("xdotool", "windowsize", "--sync", Window().ToString(CultureInfo.InvariantCulture),
+            width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Clicks at a point of the window, in window pixels (at 1280×720 the window is the game view).</summary>
     public void Click(int x, int y)
     {
         string window = Window().ToString(CultureInfo.InvariantCulture);
