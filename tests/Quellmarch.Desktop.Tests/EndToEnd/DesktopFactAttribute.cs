@@ -1,7 +1,7 @@
 namespace Quellmarch.Desktop.Tests.EndToEnd;
 
 /// <summary>
-/// A test that needs an X server and xdotool. Without them it is skipped with a message saying what is
+/// A test that needs an X server, xdotool and ImageMagick. Without them it is skipped with a message saying what is
 /// missing; under CI it runs anyway, so a machine that lacks them fails instead of passing quietly.
 /// </summary>
 [AttributeUsage(AttributeTargets.Method)]
