@@ -18,17 +18,20 @@ public sealed class EngineSceneTests(XServer server) : IClassFixture<XServer>
 
     private static readonly (byte R, byte G, byte B) Background = (0, 128, 0);
 
+    private const string Panel = "Sprites/UI/panel.png";
+    private const string Boom = "Audio/boom.wav";
+
     private static string Resource(string path) => Path.Combine(Path.GetDirectoryName(GameProcess.Executable)!, "resources", path);
 
     private static (int X, int Y) Project(float x, float y) => (640 + (int)MathF.Round(x * PixelsPerUnit), 360 - (int)MathF.Round(y * PixelsPerUnit));
 
-    [DesktopFact]
+    [DesktopFact(Resources = [Panel, Boom])]
     public void Sprites_are_drawn_at_their_projected_places_and_a_held_arrow_key_moves_the_walker()
     {
         using GameProcess game = GameProcess.Start(server, "--scene", "EngineTest");
         Thread.Sleep(300);
         PngImage before = game.CaptureWindow();
-        PngImage panel = PngImage.Load(Resource("Sprites/UI/panel.png"));
+        PngImage panel = PngImage.Load(Resource(Panel));
 
         AssertColour(Background, before[40, 40], "the camera's background");
         AssertSpriteAt(before, panel, Project(-4, 2));
@@ -50,7 +53,7 @@ public sealed class EngineSceneTests(XServer server) : IClassFixture<XServer>
         Assert.Equal(0, game.CloseWindow());
     }
 
-    [DesktopFact]
+    [DesktopFact(Resources = [Panel, Boom])]
     public void A_played_clip_lands_in_the_sound_capture_at_its_volume()
     {
         using GameProcess game = GameProcess.Start(server, "--scene", "EngineTest");
@@ -58,7 +61,7 @@ public sealed class EngineSceneTests(XServer server) : IClassFixture<XServer>
         game.HoldKey("space", TimeSpan.FromMilliseconds(250));
         game.WaitForLog("diagnostic sound played", TimeSpan.FromSeconds(10));
         double playedAt = game.LogTime("diagnostic sound played")!.Value;
-        WaveCapture clip = WaveCapture.Load(Resource("Audio/boom.wav"));
+        WaveCapture clip = WaveCapture.Load(Resource(Boom));
         Thread.Sleep(TimeSpan.FromSeconds(clip.Seconds + 0.5));
         Assert.Equal(0, game.CloseWindow());
 
@@ -73,7 +76,7 @@ public sealed class EngineSceneTests(XServer server) : IClassFixture<XServer>
         Assert.InRange(during / expected, 0.9, 1.1);
     }
 
-    [DesktopFact]
+    [DesktopFact(Resources = [Panel, Boom])]
     public void A_resized_window_letterboxes_the_view_and_clicks_map_into_it()
     {
         using GameProcess game = GameProcess.Start(server, "--scene", "EngineTest");
