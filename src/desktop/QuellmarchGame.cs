@@ -41,6 +41,9 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
             PreferredBackBufferWidth = 1280,
             PreferredBackBufferHeight = 720,
             SynchronizeWithVerticalRetrace = true,
+
+            // Full screen covers the desktop at its own resolution instead of switching the display's mode.
+            HardwareModeSwitch = false,
             SupportedOrientations = DisplayOrientation.LandscapeLeft | DisplayOrientation.LandscapeRight,
         };
         IsFixedTimeStep = true;
@@ -68,7 +71,7 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
         renderer = new MonoGameRenderer(GraphicsDevice);
         world.RenderBackend = renderer;
         WindowIcon.TrySet(Window, GraphicsDevice, Path.Combine(world.Options.ResourcesRoot!, "Sprites", "UI", "icon.png"), world.Log);
-        Window.ClientSizeChanged += (_, _) => UpdateView();
+        Window.ClientSizeChanged += (_, _) => OnResized();
         UpdateView();
 
         world.Input.IsMobilePlatform = options.Touch || world.Settings.GetInt(TouchSetting) == 1;
@@ -151,6 +154,18 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
         }
 
         base.Dispose(disposing);
+    }
+
+    private void OnResized()
+    {
+        if (!graphics.IsFullScreen && Window.ClientBounds.Width > 0 && Window.ClientBounds.Height > 0)
+        {
+            // Leaving full screen returns to the size the player chose, not the start-up size.
+            graphics.PreferredBackBufferWidth = Window.ClientBounds.Width;
+            graphics.PreferredBackBufferHeight = Window.ClientBounds.Height;
+        }
+
+        UpdateView();
     }
 
     private void UpdateView()
