@@ -62,6 +62,7 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
             Touch = options.Touch,
             ConfigDirectory = options.ConfigDirectory,
             ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "resources"),
+            GameOptions = options.Extra.ToDictionary(o => o.Key.TrimStart('-'), o => o.Value ?? "", StringComparer.Ordinal),
         });
         string logDirectory = LogLocation.Directory(options.ConfigDirectory, Environment.GetEnvironmentVariable);
         world.Log.AddSink(new ConsoleLogSink());
