@@ -55,7 +55,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IDisposable
         Matrix toViewport = Matrix.CreateScale(sx, sy, 1f) * Matrix.CreateTranslation(target.X, target.Y, 0f);
         device.ScissorRectangle = target;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler, DepthStencilState.None, rasterizer, null, toViewport);
-        foreach (DrawCommand command in list.AsSpan())
+        foreach (ref readonly DrawCommand command in list.AsSpan())
         {
             if (command.Kind == DrawKind.Text)
             {
@@ -68,6 +68,17 @@ public sealed class MonoGameRenderer : IRenderBackend, IDisposable
         }
 
         batch.End();
+    }
+
+    /// <summary>Frees the GPU copy of a texture the resource store has let go of; it uploads again if drawn later.</summary>
+    public static void Release(Engine.Content.Texture texture)
+    {
+        if (texture.BackendHandle is GpuTexture gpu)
+        {
+            gpu.Image.Dispose();
+            gpu.Silhouette?.Dispose();
+            texture.BackendHandle = null;
+        }
     }
 
     public void Dispose()
@@ -116,9 +127,18 @@ public sealed class MonoGameRenderer : IRenderBackend, IDisposable
     private static void Place(in NumericsMatrix m, Rectangle source, bool flipX, bool flipY,
         out Vector2 position, out float rotation, out Vector2 scale, out SpriteEffects effects)
     {
+        effects = (flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (flipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
+        position = new Vector2(m.M31, m.M32);
+        if (m.M12 == 0f && m.M21 == 0f && m.M11 > 0f && m.M22 > 0f)
+        {
+            // Unrotated and unmirrored, as nearly every sprite is.
+            rotation = 0f;
+            scale = new Vector2(m.M11 / source.Width, m.M22 / source.Height);
+            return;
+        }
+
         Vector2 a = new(m.M11, m.M12);
         Vector2 b = new(m.M21, m.M22);
-        position = new Vector2(m.M31, m.M32);
         bool mirrored = (a.X * b.Y) - (a.Y * b.X) < 0f;
         if (mirrored)
         {

@@ -8,7 +8,8 @@ namespace Quellmarch.Engine.Rendering;
 /// One thing to draw, in screen pixels (origin top-left, y down), already in back-to-front order.
 /// A quad maps the unit square (0,0)–(1,1), top-left first, through <see cref="Transform"/> onto the screen
 /// and fills it with <see cref="Source"/> of <see cref="Texture"/>, multiplied by <see cref="Color"/> and then
-/// pulled toward <see cref="Overlay"/> by <see cref="OverlayAmount"/> (the hit flash). A text run starts at
+/// pulled toward <see cref="Overlay"/> by <see cref="OverlayAmount"/> (the hit flash); <see cref="FlipX"/> and
+/// <see cref="FlipY"/> mirror the texture inside the quad. A text run starts at
 /// <see cref="Transform"/>'s translation (top-left of the run) with the given size and style.
 /// </summary>
 public struct DrawCommand

@@ -11,12 +11,30 @@ public sealed class Gradient
 
     public void SetKeys(GradientColorKey[] colors, GradientAlphaKey[] alphas)
     {
+        // Sorted by hand: this runs every frame for a growing trail and must not allocate.
         colorKeys.Clear();
-        colorKeys.AddRange(colors);
-        colorKeys.Sort(static (a, b) => a.time.CompareTo(b.time));
+        foreach (GradientColorKey key in colors)
+        {
+            int i = colorKeys.Count;
+            while (i > 0 && colorKeys[i - 1].time > key.time)
+            {
+                i--;
+            }
+
+            colorKeys.Insert(i, key);
+        }
+
         alphaKeys.Clear();
-        alphaKeys.AddRange(alphas);
-        alphaKeys.Sort(static (a, b) => a.time.CompareTo(b.time));
+        foreach (GradientAlphaKey key in alphas)
+        {
+            int i = alphaKeys.Count;
+            while (i > 0 && alphaKeys[i - 1].time > key.time)
+            {
+                i--;
+            }
+
+            alphaKeys.Insert(i, key);
+        }
     }
 
     public Color Evaluate(float time)

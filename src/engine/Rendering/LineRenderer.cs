@@ -96,7 +96,7 @@ public sealed class LineRenderer : Renderer
                 continue;
             }
 
-            SpriteTint.Resolve(null, sharedMaterial, out Color overlay, out float amount);
+            SpriteTint.Resolve(null, material, out Color overlay, out float amount);
             list.Add(new DrawCommand
             {
                 Kind = DrawKind.Quad,

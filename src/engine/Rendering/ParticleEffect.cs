@@ -148,7 +148,7 @@ public sealed class ParticleEffect : Renderer
 
     internal override void Draw(in CameraView view, DrawList list)
     {
-        SpriteTint.Resolve(null, sharedMaterial, out Color overlay, out float amount);
+        SpriteTint.Resolve(null, material, out Color overlay, out float amount);
         Sprite? current = sprite;
         for (int i = 0; i < liveCount; i++)
         {
@@ -193,7 +193,8 @@ public sealed class ParticleEffect : Renderer
             return;
         }
 
-        random ??= new RandomSource(World?.Random.NextUInt() is uint seed ? (int)seed : 0);
+        // Its own stream, so effects never shift the game's seeded random sequence.
+        random ??= new RandomSource(unchecked(0x5EED + (int)registration));
         float angle = random.Range(0f, MathF.Tau);
         float distance = emissionRadius * MathF.Sqrt(random.Value);
         Vector2 direction = new(MathF.Cos(angle), MathF.Sin(angle));

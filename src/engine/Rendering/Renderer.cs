@@ -12,21 +12,22 @@ public abstract class Renderer : Behaviour
 
     public int sortingOrder;
 
-    public Material? sharedMaterial;
+    /// <summary>The material drawn with, shared by every renderer that names it: changing it changes them all.</summary>
+    public Material? material;
 
     internal long registration;
+
+    internal int registrySlot = -1;
 
     private string? resolvedLayerName;
     private int resolvedLayer;
 
-    /// <summary>The shared material; setting it here sets the one every user of it sees.</summary>
-    public Material? material
+    /// <summary>The same material as <see cref="material"/>: renderers never make private copies.</summary>
+    public Material? sharedMaterial
     {
-        get => sharedMaterial;
-        set => sharedMaterial = value;
+        get => material;
+        set => material = value;
     }
-
-    public bool IsVisible => IsActiveAndEnabled;
 
     /// <summary>Index of <see cref="sortingLayerName"/>; an unknown name warns once and sorts as "Default".</summary>
     internal int SortingLayerIndex

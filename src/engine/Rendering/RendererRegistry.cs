@@ -31,14 +31,31 @@ internal sealed class RendererRegistry
 
     public void Add(Renderer renderer)
     {
-        if (!renderers.Contains(renderer))
+        if (renderer.registrySlot >= 0)
         {
-            renderer.registration = nextRegistration++;
-            renderers.Add(renderer);
+            return;
         }
+
+        renderer.registration = nextRegistration++;
+        renderer.registrySlot = renderers.Count;
+        renderers.Add(renderer);
     }
 
-    public void Remove(Renderer renderer) => renderers.Remove(renderer);
+    /// <summary>Swaps the last renderer into the gap: the list's order does not matter, the sort key carries it.</summary>
+    public void Remove(Renderer renderer)
+    {
+        int slot = renderer.registrySlot;
+        if (slot < 0 || slot >= renderers.Count || !ReferenceEquals(renderers[slot], renderer))
+        {
+            return;
+        }
+
+        Renderer last = renderers[^1];
+        renderers[slot] = last;
+        last.registrySlot = slot;
+        renderers.RemoveAt(renderers.Count - 1);
+        renderer.registrySlot = -1;
+    }
 
     public void AddCamera(Camera camera)
     {
@@ -79,6 +96,7 @@ internal sealed class RendererRegistry
             for (int i = 0; i < count; i++)
             {
                 renderers[i] = entries[i].Renderer;
+                renderers[i].registrySlot = i;
             }
         }
 

@@ -73,7 +73,7 @@ public sealed class SpriteRenderer : Renderer, IFadeable
 
         Matrix4x4 world = Transform.WorldMatrix;
         Matrix3x2 toScreen = new Matrix3x2(world.M11, world.M12, world.M21, world.M22, world.M41, world.M42) * view.WorldToScreen;
-        SpriteTint.Resolve(properties, sharedMaterial, out Color overlay, out float overlayAmount);
+        SpriteTint.Resolve(properties, material, out Color overlay, out float overlayAmount);
         DrawCommand command = new()
         {
             Kind = DrawKind.Quad,

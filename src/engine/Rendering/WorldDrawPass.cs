@@ -23,10 +23,11 @@ internal sealed class WorldDrawPass(RendererRegistry registry, Screen screen) : 
             Source2 = cameras[0],
         });
 
+        ReadOnlySpan<DrawEntry> renderers = registry.SortedRenderers();
         foreach (Camera camera in cameras)
         {
             CameraView view = camera.View;
-            foreach (DrawEntry entry in registry.SortedRenderers())
+            foreach (DrawEntry entry in renderers)
             {
                 entry.Renderer.Draw(view, list);
             }

@@ -47,4 +47,18 @@ public class LineRendererTests
         Assert.Equal(new Color(0.5f, 0f, 0.5f, 0.5f), line.colorGradient.Evaluate(0.5f));
         Assert.Empty(scene.Frame());
     }
+
+    [Fact]
+    public void Gradient_keys_given_out_of_order_are_sorted_by_time()
+    {
+        Gradient gradient = new();
+        gradient.SetKeys(
+            [new GradientColorKey(Color.Red, 1f), new GradientColorKey(Color.Blue, 0f)],
+            [new GradientAlphaKey(0.2f, 1f), new GradientAlphaKey(0.8f, 0f)]);
+
+        Assert.Equal(new Color(0f, 0f, 1f, 0.8f), gradient.Evaluate(0f));
+        Assert.Equal(Color.Red, gradient.Evaluate(1f) with { A = 1f });
+        Assert.Equal(0.2f, gradient.Evaluate(1f).A, 5);
+        Assert.Equal(0.2f, gradient.Evaluate(5f).A, 5);
+    }
 }
