@@ -61,6 +61,7 @@ public sealed class PlayerHealthTests : IDisposable
     public void Death_pauses_the_game_for_the_defeat_screen_and_leaves_no_control_selected()
     {
         UIManager ui = SceneObject.Create("HUD").AddComponent<UIManager>();
+        ui.pauseUI = SceneObject.Create("PauseUI", ui.Transform);
         SceneObject button = SceneObject.Create("Restart");
         EventSystem.Current!.SetSelectedGameObject(button);
         Player hero = NewHero(p => p.invincibilityDuration = 0f);

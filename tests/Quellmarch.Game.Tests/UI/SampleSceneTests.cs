@@ -34,7 +34,7 @@ public class SampleSceneTests
             Assert.False(w.GetComponent<BoxCollider2D>()!.IsTrigger);
         }
 
-        Assert.Equal("Falling Leaves", Audio.AudioManager.Instance!.currentBGM);
+        Assert.Equal("Falling Leaves", Game.Audio.AudioManager.Instance!.currentBGM);
         Assert.True(host.World.FindWithTag("UI")!.FindChild("BossHealth") is { ActiveSelf: false } boss
             && boss.FindChild("healthText") is not null && boss.FindChild("Slider") is not null);
         Assert.Null(host.World.FindObjectOfType<Joystick>());
