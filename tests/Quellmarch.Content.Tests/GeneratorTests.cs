@@ -39,7 +39,7 @@ public sealed class GeneratorTests(GeneratedContentFixture generated) : IClassFi
         var generatedSet = generated.FirstFiles.Select(f => f.Replace('\\', '/')).ToHashSet(StringComparer.Ordinal);
         var orphans = Directory.EnumerateFiles(ContentPaths.Resources, "*", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(ContentPaths.Resources, f).Replace('\\', '/'))
-            .Where(f => f.StartsWith("Sprites/", StringComparison.Ordinal) || f.StartsWith("Audio/", StringComparison.Ordinal) || f.StartsWith("Circle.", StringComparison.Ordinal))
+            .Where(f => f.StartsWith("Sprites/", StringComparison.Ordinal) || f.StartsWith("Audio/", StringComparison.Ordinal) || f.StartsWith("SkillIcon/", StringComparison.Ordinal) || f.StartsWith("Circle.", StringComparison.Ordinal))
             .Where(f => !generatedSet.Contains(f))
             .ToList();
         Assert.Empty(orphans);

@@ -26,10 +26,10 @@ public sealed class SpriteTests
         { "Sprites/Effects/lightning_bolt", 1 }, { "Sprites/Effects/lightning_spark", 3 }, { "Sprites/Effects/healing_zone", 1 },
         { "Sprites/Effects/range_indicator", 1 }, { "Sprites/Effects/tornado", 4 }, { "Sprites/Effects/death_puff", 5 },
         { "Sprites/Effects/slow_area", 1 }, { "Circle", 1 }, { "Sprites/Items/item_base", 1 },
-        { "Sprites/Items/SkillIcon/health", 1 }, { "Sprites/Items/SkillIcon/damage", 1 }, { "Sprites/Items/SkillIcon/attackSpeed", 1 },
-        { "Sprites/Items/SkillIcon/magic", 1 }, { "Sprites/Items/SkillIcon/critical", 1 }, { "Sprites/Items/SkillIcon/sword", 1 },
-        { "Sprites/Items/SkillIcon/boom", 1 }, { "Sprites/Items/SkillIcon/arrow", 1 }, { "Sprites/Items/SkillIcon/lightning", 1 },
-        { "Sprites/Items/SkillIcon/healing", 1 }, { "Sprites/Items/SkillIcon/slow", 1 }, { "Sprites/Items/SkillIcon/tornado", 1 },
+        { "SkillIcon/health", 1 }, { "SkillIcon/damage", 1 }, { "SkillIcon/attackSpeed", 1 },
+        { "SkillIcon/magic", 1 }, { "SkillIcon/critical", 1 }, { "SkillIcon/sword", 1 },
+        { "SkillIcon/boom", 1 }, { "SkillIcon/arrow", 1 }, { "SkillIcon/lightning", 1 },
+        { "SkillIcon/healing", 1 }, { "SkillIcon/slow", 1 }, { "SkillIcon/tornado", 1 },
         { "Sprites/UI/panel", 1 }, { "Sprites/UI/panel_dark", 1 }, { "Sprites/UI/button", 1 }, { "Sprites/UI/button_hover", 1 },
         { "Sprites/UI/button_pressed", 1 }, { "Sprites/UI/button_disabled", 1 }, { "Sprites/UI/slider_track", 1 },
         { "Sprites/UI/slider_fill", 1 }, { "Sprites/UI/slider_handle", 1 }, { "Sprites/UI/toggle_off", 1 }, { "Sprites/UI/toggle_on", 1 },
@@ -120,6 +120,40 @@ public sealed class SpriteTests
         }
     }
 
+    /// <summary>Segments drawn to join their neighbours, so their art runs to the frame's edge.</summary>
+    private static readonly HashSet<string> EdgeToEdge = new(StringComparer.Ordinal)
+    {
+        "Sprites/Effects/laser_beam", "Sprites/Effects/lightning_bolt",
+    };
+
+    [Theory]
+    [MemberData(nameof(AllSprites))]
+    public void Art_is_not_cut_off_at_a_frame_edge(string path)
+    {
+        var s = Sidecar.Read(path);
+        if (Opaque.Contains(path) || EdgeToEdge.Contains(path) || s.Border.Any(b => b > 0))
+        {
+            return;
+        }
+
+        using var bitmap = SKBitmap.Decode(Path.Combine(ContentPaths.Resources, path + ".png"));
+        int w = bitmap.Width / s.Frames;
+        for (int f = 0; f < s.Frames; f++)
+        {
+            int x0 = f * w;
+            int x1 = x0 + w - 1;
+            for (int y = 0; y < bitmap.Height; y++)
+            {
+                Assert.True(bitmap.GetPixel(x0, y).Alpha < 128 && bitmap.GetPixel(x1, y).Alpha < 128, $"{path}: frame {f} is cut off at its left or right edge (row {y})");
+            }
+
+            for (int x = x0; x <= x1; x++)
+            {
+                Assert.True(bitmap.GetPixel(x, 0).Alpha < 128 && bitmap.GetPixel(x, bitmap.Height - 1).Alpha < 128, $"{path}: frame {f} is cut off at its top or bottom edge (column {x - x0})");
+            }
+        }
+    }
+
     [Fact]
     public void Animation_frames_differ_from_each_other()
     {
@@ -153,7 +187,7 @@ public sealed class SpriteTests
     [InlineData("Sprites/UI/menu_background", 1280, 720, 64)]
     [InlineData("Sprites/UI/icon", 64, 64, 64)]
     [InlineData("Sprites/UI/icon256", 256, 256, 64)]
-    [InlineData("Sprites/Items/SkillIcon/health", 128, 128, 64)]
+    [InlineData("SkillIcon/health", 128, 128, 64)]
     public void Fixed_size_sprites_have_their_size(string path, int width, int height, int ppu)
     {
         using var bitmap = SKBitmap.Decode(Path.Combine(ContentPaths.Resources, path + ".png"));

@@ -42,7 +42,7 @@ internal static class BossSprites
         {
             for (int i = 0; i < 3; i++)
             {
-                float dx = 14 - (i * 6) - (frame * 4);
+                float dx = 24 - (i * 5) - (frame * 3);
                 Ink.Ellipse(c, dx, 92 - (i * 5), 7 - i, 5 - i, Palette.Sand.WithAlpha(200), outline: false, shading: 0.5f);
                 Ink.Line(c, new SKPoint(4, 50 + (i * 12) + (frame * 3)), new SKPoint(22, 50 + (i * 12) + (frame * 3)), 2, Palette.Cream.WithAlpha(170));
             }
@@ -199,7 +199,7 @@ internal static class BossSprites
         float hover = MathF.Sin(phase) * 3f;
         var orb = cast switch { 1 => Palette.Arcane, 2 => Palette.Ember, 3 => Palette.Sky, _ => Palette.Arcane };
         Ink.Shadow(c, 56, 102, 26 - (hover * 0.5f), 5, 70);
-        float y = hover - 4;
+        float y = hover + 1;
 
         // Halo behind.
         using (var halo = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = Palette.Gold.WithAlpha(200) })

@@ -148,10 +148,10 @@ internal static class HeroSprites
             Ink.Glow(c, cx, 10, 10, tint, 0.45f);
         }
 
-        Ink.Limb(c, new SKPoint(cx, 54), new SKPoint(cx, 14), 3f, Palette.Wood);
-        Ink.Polygon(c, Palette.Mix(tint, Palette.Cream, 0.25f), new SKPoint(cx - 4.5f, 62), new SKPoint(cx - 4.5f, 48), new SKPoint(cx, 52), new SKPoint(cx, 59));
-        Ink.Polygon(c, Palette.Mix(tint, Palette.Cream, 0.5f), new SKPoint(cx + 4.5f, 62), new SKPoint(cx + 4.5f, 48), new SKPoint(cx, 52), new SKPoint(cx, 59));
-        Ink.Polygon(c, Palette.StoneLight, new SKPoint(cx, 2), new SKPoint(cx + 6, 16), new SKPoint(cx, 13), new SKPoint(cx - 6, 16));
+        Ink.Limb(c, new SKPoint(cx, 53), new SKPoint(cx, 14), 3f, Palette.Wood);
+        Ink.Polygon(c, Palette.Mix(tint, Palette.Cream, 0.25f), new SKPoint(cx - 4.5f, 60), new SKPoint(cx - 4.5f, 46), new SKPoint(cx, 50), new SKPoint(cx, 57));
+        Ink.Polygon(c, Palette.Mix(tint, Palette.Cream, 0.5f), new SKPoint(cx + 4.5f, 60), new SKPoint(cx + 4.5f, 46), new SKPoint(cx, 50), new SKPoint(cx, 57));
+        Ink.Polygon(c, Palette.StoneLight, new SKPoint(cx, 3.5f), new SKPoint(cx + 6, 17), new SKPoint(cx, 14), new SKPoint(cx - 6, 17));
         if (glow)
         {
             Ink.Glow(c, cx, 8, 4, SKColors.White, 0.6f);

@@ -26,7 +26,7 @@ internal static class ItemSprites
     }
 
     private static SpriteJob Icon(string name, SKColor theme, Action<SKCanvas> symbol) =>
-        SpriteJob.Single(Dir + "SkillIcon/" + name, 128, 128, c =>
+        SpriteJob.Single("SkillIcon/" + name, 128, 128, c =>
         {
             Tile(c, theme);
             symbol(c);
