@@ -126,7 +126,7 @@ public class DamagePopUp : Behaviour
         label.wrap = false;
         label.raycastTarget = false;
         number.Transform.SetParent(canvas, false);
-        World!.Spawn(number);
+        World?.Spawn(number);
         return number;
     }
 

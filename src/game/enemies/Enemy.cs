@@ -53,8 +53,6 @@ public class Enemy : Behaviour
 
     public event Action? onDeath;
 
-    internal Vector3 TargetDirection => targetDirection;
-
     internal bool HasDroppedItem => hasDroppedItem;
 
     /// <summary>Only tests move the drop chance, to pin the roll's boundary.</summary>

@@ -25,8 +25,6 @@ public class Arrow : Behaviour
 
     internal Transform? Target => target;
 
-    internal float Damage => baseAttack;
-
     public void SetTarget(Transform target) => this.target = target;
 
     /// <summary>Fixed at launch: later changes to the hero do not reach an arrow in flight.</summary>

@@ -30,7 +30,8 @@ public class Player : Behaviour
 
     private const float BaseMoveSpeed = 5f;
     private const float MinimumMoveSpeed = 1f;
-    private const float InputDeadZone = 1e-5f;
+    // Shorter inputs and directions count as none.
+    private const float NearZero = 1e-5f;
     private const int BlinkCount = 5;
     private const float BlinkHalfPeriod = 0.1f;
     private static readonly Color BlinkColor = new(1f, 0f, 0f, 1f);
@@ -118,7 +119,7 @@ public class Player : Behaviour
         if (ReadInput(out Vector2 input))
         {
             float length = input.Length();
-            movementInput = length > InputDeadZone ? input / length : Vector2.Zero;
+            movementInput = length > NearZero ? input / length : Vector2.Zero;
         }
 
         animator?.SetBool("IsMoving", movementInput.Length() > 0f);
@@ -202,7 +203,7 @@ public class Player : Behaviour
         float bestDistance = float.PositiveInfinity;
         foreach (Collider2D collider in enemies)
         {
-            if (collider.GetComponent<Enemy>() is { isDead: true })
+            if (collider is null || collider.GetComponent<Enemy>() is { isDead: true })
             {
                 continue;
             }
@@ -227,9 +228,9 @@ public class Player : Behaviour
         }
 
         // Without a spawn point the arrow leaves from the hero itself.
-        Vector3 origin = (arrowSpawnPoint ?? Transform).Position;
+        Vector3 origin = IsAlive(arrowSpawnPoint) ? arrowSpawnPoint!.Position : Transform.Position;
         Vector3 offset = closestEnemy.Position - origin;
-        Vector3 direction = offset.Length() > InputDeadZone ? Vector3.Normalize(offset) : Vector3.Zero;
+        Vector3 direction = offset.Length() > NearZero ? Vector3.Normalize(offset) : Vector3.Zero;
         SceneObject? arrowObject = arrowPrefab is null ? null : Instantiate(arrowPrefab, origin, FacingUpTowards(direction));
         if (arrowObject is null)
         {

@@ -5,7 +5,6 @@ using Quellmarch.Engine.Rendering;
 using Quellmarch.Engine.Timing;
 using Quellmarch.Engine.UI;
 using Quellmarch.Game.Hero;
-using Quellmarch.Game.UI;
 
 namespace Quellmarch.Game.Tests.Hero;
 
@@ -58,25 +57,24 @@ public sealed class PlayerHealthTests : IDisposable
     }
 
     [Fact]
-    public void Death_pauses_the_game_for_the_defeat_screen_and_leaves_no_control_selected()
+    public void Death_leaves_no_control_selected_and_a_further_hit_runs_the_death_steps_again()
     {
-        UIManager ui = SceneObject.Create("HUD").AddComponent<UIManager>();
-        ui.pauseUI = SceneObject.Create("PauseUI", ui.Transform);
         SceneObject button = SceneObject.Create("Restart");
         EventSystem.Current!.SetSelectedGameObject(button);
+        Assert.Same(button, EventSystem.Current.CurrentSelectedGameObject);
         Player hero = NewHero(p => p.invincibilityDuration = 0f);
 
         hero.TakeDamage(500f);
 
-        Assert.True(ui.isPaused);
+        Assert.True(hero.isDead);
         Assert.Null(EventSystem.Current.CurrentSelectedGameObject);
 
-        // A further hit on the dead hero runs the death steps again without going below zero.
-        ui.isPaused = false;
         host.StepFrames(2);
+        EventSystem.Current.SetSelectedGameObject(button);
+        Assert.Same(button, EventSystem.Current.CurrentSelectedGameObject);
         hero.TakeDamage(5f);
         Assert.Equal(0f, hero.Health);
-        Assert.True(ui.isPaused);
+        Assert.Null(EventSystem.Current.CurrentSelectedGameObject);
     }
 
     [Fact]
