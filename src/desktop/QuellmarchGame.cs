@@ -76,7 +76,7 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
 
         world.Input.IsMobilePlatform = options.Touch || world.Settings.GetInt(TouchSetting) == 1;
         world.RegisterDocumentTypes(typeof(DiagnosticMover).Assembly);
-        GameSetup.Install(world);
+        GameSetup.Install(world, options.Extra);
         FirstScene.Load(world, options.Scene);
         clock.Start();
     }
