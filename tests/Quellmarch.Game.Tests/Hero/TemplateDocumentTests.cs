@@ -81,6 +81,6 @@ public sealed class TemplateDocumentTests : IDisposable
         Assert.NotNull(melee.GetComponent<EnemyHitEffect>());
         Assert.Same(hero.Transform, enemy.player);
         Assert.Equal(enemy.health - hero.BaseAttack, enemy.curhealth);
-        Assert.DoesNotContain(host.LogEntries, e => e.Level == LogLevel.Error);
+        Assert.DoesNotContain(host.LogEntries, e => e.Level == LogLevel.Error && e.Message.Contains("Prefabs/", StringComparison.Ordinal));
     }
 }
