@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Logging;
@@ -12,12 +13,6 @@ namespace Quellmarch.Engine.Content;
 /// </summary>
 internal sealed class DocumentReader
 {
-    public static readonly JsonDocumentOptions ParseOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     private static readonly string[] ObjectKeys = ["id", "name", "tag", "layer", "active", "transform", "components", "children", "template"];
 
     private readonly ResourceStore store;
@@ -103,7 +98,7 @@ internal sealed class DocumentReader
     {
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(file), ParseOptions);
+            using JsonDocument doc = JsonFile.Parse(file);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new DocumentException("$", "expected an object at the top of the document");
@@ -119,9 +114,17 @@ internal sealed class DocumentReader
         {
             store.Log.Write(LogLevel.Error, $"{shownFile}: invalid JSON at line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}: {e.Message}");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             store.Log.Write(LogLevel.Error, $"{shownFile}: cannot be read: {e.Message}");
+        }
+        catch (TargetInvocationException e)
+        {
+            store.Log.Write(LogLevel.Error, $"{shownFile}: a constructor threw while the document was built: {e.InnerException ?? e}");
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidCastException or MemberAccessException or NotSupportedException)
+        {
+            store.Log.Write(LogLevel.Error, $"{shownFile}: could not be built: {e.Message}");
         }
 
         return null;

@@ -19,9 +19,6 @@ public sealed class DocumentSceneSource(ResourceStore store) : ISceneSource
     public IReadOnlyList<SceneObject>? Build(string name) =>
         Index().TryGetValue(name, out var scene) ? store.ReadScene(scene.File) : null;
 
-    /// <summary>Forgets the scene files seen, so ones added since are found.</summary>
-    public void Refresh() => index = null;
-
     private Dictionary<string, (string Name, string File)> Index()
     {
         if (index is not null)
@@ -54,7 +51,7 @@ public sealed class DocumentSceneSource(ResourceStore store) : ISceneSource
     {
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(file), DocumentReader.ParseOptions);
+            using JsonDocument doc = JsonFile.Parse(file);
             return doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("scene", out JsonElement name)
                 && name.ValueKind == JsonValueKind.String

@@ -112,6 +112,11 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
             return new Rect(v[0], v[1], v[2], v[3]);
         }
 
+        if (type == typeof(LayerMask))
+        {
+            return ReadLayerMask(value, path);
+        }
+
         if (typeof(ActionListBase).IsAssignableFrom(type))
         {
             return ReadActionList(value, type, path);
@@ -127,14 +132,14 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
             return ReadAsset(value, type, path);
         }
 
-        if (typeof(EngineObject).IsAssignableFrom(type) || type.IsInterface)
-        {
-            return ReadRef(value, type, path);
-        }
-
         if (type.IsArray || IsList(type))
         {
             return ReadList(value, type, path);
+        }
+
+        if (typeof(EngineObject).IsAssignableFrom(type) || type.IsInterface)
+        {
+            return ReadRef(value, type, path);
         }
 
         return ReadRecord(value, type, path);
@@ -197,6 +202,35 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
         throw new DocumentException(path, $"expected a {type.Name} member name (one of: {names}), found {Describe(value)}");
     }
 
+    private static LayerMask ReadLayerMask(JsonElement value, string path)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int bits))
+        {
+            return new LayerMask(bits);
+        }
+
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            throw new DocumentException(path, $"expected a list of layer names such as [\"enemy\", \"wall\"], found {Describe(value)}");
+        }
+
+        int mask = 0;
+        int i = 0;
+        foreach (JsonElement item in value.EnumerateArray())
+        {
+            string at = $"{path}[{i++}]";
+            int layer = item.ValueKind == JsonValueKind.String ? Layers.NameToLayer(item.GetString()!) : -1;
+            if (layer < 0)
+            {
+                throw new DocumentException(at, $"expected a layer name, found {Describe(item)}");
+            }
+
+            mask |= 1 << layer;
+        }
+
+        return new LayerMask(mask);
+    }
+
     private static Color ReadColor(JsonElement value, string path)
     {
         if (value.ValueKind == JsonValueKind.String)
@@ -229,8 +263,17 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
         return result;
     }
 
-    private static bool IsList(Type type) =>
-        type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+    private static bool IsList(Type type)
+    {
+        if (!type.IsGenericType)
+        {
+            return false;
+        }
+
+        Type definition = type.GetGenericTypeDefinition();
+        return definition == typeof(List<>) || definition == typeof(IList<>) || definition == typeof(IReadOnlyList<>)
+            || definition == typeof(ICollection<>) || definition == typeof(IReadOnlyCollection<>) || definition == typeof(IEnumerable<>);
+    }
 
     private object ReadList(JsonElement value, Type type, string path)
     {
@@ -286,9 +329,11 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
     private Asset ReadAsset(JsonElement value, Type type, string path)
     {
         string assetPath = AssetPath(value, path, type.Name);
-        if (ResourcePath.Normalize(assetPath) is null)
+        string normalized = ResourcePath.Normalize(assetPath)
+            ?? throw new DocumentException(path + ".asset", $"the path \"{assetPath}\" leaves the resources folder");
+        if (!store.CanReference(normalized))
         {
-            throw new DocumentException(path + ".asset", $"the path \"{assetPath}\" leaves the resources folder");
+            throw new DocumentException(path + ".asset", $"reference cycle: \"{assetPath}\" is still being built where this document is needed");
         }
 
         return store.Load(type, assetPath)
@@ -308,13 +353,32 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
 
     private EngineObject ReadRef(JsonElement value, Type type, string path)
     {
+        if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty("asset", out _))
+        {
+            return TemplatePart(value, type, path);
+        }
+
         if (value.ValueKind != JsonValueKind.Object || !value.TryGetProperty("ref", out JsonElement idElement) || idElement.ValueKind != JsonValueKind.String)
         {
-            throw new DocumentException(path, $"expected a reference {{\"ref\": \"id\"}} to a {type.Name}, found {Describe(value)}");
+            throw new DocumentException(path, $"expected a reference {{\"ref\": \"id\"}} or a template {{\"asset\": \"path\"}} for a {type.Name}, found {Describe(value)}");
         }
 
         DocumentReader.OnlyKeys(value, path, "ref");
         return Resolve(idElement.GetString()!, type, path + ".ref");
+    }
+
+    // An object or component field may name a template: it then holds the template's root (or the
+    // root's component), shared like any asset, which is what placing copies of it needs.
+    private EngineObject TemplatePart(JsonElement value, Type type, string path)
+    {
+        var template = (Template)ReadAsset(value, typeof(Template), path);
+        if (type.IsInstanceOfType(template.Root))
+        {
+            return template.Root;
+        }
+
+        return template.Root.GetComponent(type) as EngineObject
+            ?? throw new DocumentException(path + ".asset", $"expected a {type.Name} on the root of the template \"{template.Path}\"");
     }
 
     private EngineObject Resolve(string id, Type type, string path)
@@ -452,9 +516,11 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
         if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty("asset", out _))
         {
             string assetPath = AssetPath(value, path + ".target", "template or data asset");
-            if (ResourcePath.Normalize(assetPath) is null)
+            string normalized = ResourcePath.Normalize(assetPath)
+                ?? throw new DocumentException(path + ".target.asset", $"the path \"{assetPath}\" leaves the resources folder");
+            if (!store.CanReference(normalized))
             {
-                throw new DocumentException(path + ".target.asset", $"the path \"{assetPath}\" leaves the resources folder");
+                throw new DocumentException(path + ".target.asset", $"reference cycle: \"{assetPath}\" is still being built where this document is needed");
             }
 
             Asset? asset = store.LoadDocument(assetPath);

@@ -12,15 +12,13 @@ internal static class MediaHeaders
     public static (int Width, int Height) ReadPngSize(string file)
     {
         Span<byte> head = stackalloc byte[24];
+        int read;
         using (FileStream stream = File.OpenRead(file))
         {
-            if (stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length)
-            {
-                throw new InvalidDataException("too short for a PNG header");
-            }
+            read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
         }
 
-        if (!head[..8].SequenceEqual(PngSignature) || !head.Slice(12, 4).SequenceEqual("IHDR"u8))
+        if (read < head.Length || !head[..8].SequenceEqual(PngSignature) || !head.Slice(12, 4).SequenceEqual("IHDR"u8))
         {
             throw new InvalidDataException("not a PNG file (no PNG signature and IHDR chunk)");
         }

@@ -14,6 +14,7 @@ public sealed class ResourceStore
     private readonly EngineLog log;
     private readonly Dictionary<string, CacheEntry> cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Asset> inProgress = new(StringComparer.Ordinal);
+    private readonly HashSet<string> loading = new(StringComparer.Ordinal);
     private readonly List<string> sessionKeys = [];
     private int sessionDepth;
     private bool sessionFailed;
@@ -58,13 +59,21 @@ public sealed class ResourceStore
         }
 
         var paths = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (string file in Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories))
+        try
         {
-            string relative = System.IO.Path.GetRelativePath(Root, file).Replace('\\', '/');
-            if (StripExtension(typeof(T), relative) is { } p)
+            foreach (string file in Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories))
             {
-                paths.Add(p);
+                string relative = System.IO.Path.GetRelativePath(Root, file).Replace('\\', '/');
+                if (StripExtension(typeof(T), relative) is { } p)
+                {
+                    paths.Add(p);
+                }
             }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write(LogLevel.Error, $"Resource folder {dir} cannot be listed: {e.Message}");
+            return [];
         }
 
         var found = new List<T>();
@@ -101,13 +110,6 @@ public sealed class ResourceStore
         }
     }
 
-    /// <summary>Whether a file exists for the path with one of the extensions of the type.</summary>
-    public bool Exists(Type type, string path)
-    {
-        string? p = ResourcePath.Normalize(path);
-        return p is not null && FindFile(type, p) is not null;
-    }
-
     /// <summary>The full file path of a resource file given with its extension; null when refused or missing.</summary>
     public string? FullPath(string relativeFile)
     {
@@ -132,7 +134,11 @@ public sealed class ResourceStore
         return full is null ? null : new DocumentReader(this, relativeFile, full).ReadScene();
     }
 
-    internal bool IsInProgress(string path) => inProgress.ContainsKey(path);
+    /// <summary>Whether the document is being read further up the current load.</summary>
+    internal bool IsInProgress(string path) => loading.Contains(path);
+
+    /// <summary>Whether a reference to the document can be handed out now (it is loaded, or its template shell exists).</summary>
+    internal bool CanReference(string path) => !loading.Contains(path) || inProgress.ContainsKey(path);
 
     internal void MarkInProgress(string path, Asset shell) => inProgress[path] = shell;
 
@@ -213,6 +219,7 @@ public sealed class ResourceStore
     private Asset? ReadDocument(string p, string file)
     {
         sessionDepth++;
+        loading.Add(p);
         Asset? asset = null;
         try
         {
@@ -230,6 +237,7 @@ public sealed class ResourceStore
         finally
         {
             inProgress.Remove(p);
+            loading.Remove(p);
             sessionDepth--;
             if (sessionDepth == 0)
             {

@@ -24,7 +24,7 @@ public sealed class SceneList
 
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(file), DocumentReader.ParseOptions);
+            using JsonDocument doc = JsonFile.Parse(file);
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {

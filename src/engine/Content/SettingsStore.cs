@@ -142,7 +142,7 @@ public sealed class SettingsStore
 
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            using JsonDocument doc = JsonFile.Parse(FilePath);
             Parse(doc.RootElement);
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)

@@ -22,7 +22,7 @@ internal sealed class SpriteSidecar
             return sidecar;
         }
 
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(file), DocumentReader.ParseOptions);
+        using JsonDocument doc = JsonFile.Parse(file);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
             throw new DocumentException("$", "expected an object");

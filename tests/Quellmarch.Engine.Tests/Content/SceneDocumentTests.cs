@@ -34,6 +34,8 @@ public sealed class SceneDocumentTests
         Assert.Equal("boss", mover.config.label);
         Assert.Same(hero, mover.self);
         Assert.Equal(9, mover.Hidden);
+        Assert.Equal([1, 2, 3], mover.levels);
+        Assert.Equal(Layers.GetMask("enemy", "wall"), mover.hits);
 
         // A component field given an object id takes that object's component; the child stays inactive and disabled.
         SceneObject pet = hero.FindChild("Pet")!;

@@ -16,6 +16,8 @@ public sealed class Mover : Behaviour
     public SkillInfo? skill;
     public BossConfig config = new();
     public int count;
+    public LayerMask hits;
+    public IReadOnlyList<int> levels = [];
 
     [Serialized]
     private readonly int hidden = 4;
@@ -26,6 +28,12 @@ public sealed class Mover : Behaviour
     public int Hidden => hidden;
 
     public void AddCount(int amount) => count += amount;
+
+    public void Learn(SkillInfo learned) => skill = learned;
+
+    public void SetMode(MoveMode value) => mode = value;
+
+    public void Speed(float value) => moveSpeed = value;
 
     public void Boom() => throw new InvalidOperationException("boom");
 

@@ -1,0 +1,9 @@
+using Quellmarch.Engine.Content;
+
+namespace Quellmarch.Engine.Tests.Content.Types;
+
+public sealed class CardInfo : DataAsset
+{
+    public string title = "";
+    public ActionList onGacha = new();
+}
