@@ -24,6 +24,5 @@ public sealed class BoxCollider2D : Collider2D
     private protected override void UpdateShape(Vector2 absScale)
     {
         halfExtents = new Vector2(MathF.Abs(size.X) * absScale.X * 0.5f, MathF.Abs(size.Y) * absScale.Y * 0.5f);
-        worldRadius = MathF.Max(halfExtents.X, halfExtents.Y);
     }
 }

@@ -24,7 +24,6 @@ public sealed class CircleCollider2D : Collider2D
     private protected override void UpdateShape(Vector2 absScale)
     {
         float r = MathF.Abs(radius) * MathF.Max(absScale.X, absScale.Y);
-        worldRadius = r;
         halfExtents = new Vector2(r, r);
     }
 }

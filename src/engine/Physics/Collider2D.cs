@@ -20,11 +20,9 @@ public abstract class Collider2D : Behaviour
 
     internal int id;
     internal int slot = -1;
-    internal int queryStamp;
     internal Body2D? body;
     internal Vector2 center;
     internal Vector2 halfExtents;
-    internal float worldRadius;
     private int syncedVersion = int.MinValue;
     private PhysicsWorld? physics;
 
@@ -67,9 +65,6 @@ public abstract class Collider2D : Behaviour
 
     internal bool IsSimulated => body is null || body.Simulated;
 
-    /// <summary>Whole world-space centre including the push accumulated in the running step.</summary>
-    internal Vector2 SolvedCenter => body is null ? center : center + body.pendingPush;
-
     /// <summary>Brings the cached world shape up to date with the transform; cheap when nothing moved.</summary>
     internal void Sync()
     {
@@ -80,7 +75,8 @@ public abstract class Collider2D : Behaviour
         }
 
         syncedVersion = t.Version;
-        Vector3 position = t.Position;
+        // A root's world placement is its local one; skip building its matrix.
+        Vector3 position = t.Parent is null ? t.LocalPosition : t.Position;
         Vector3 scale = t.LossyScale;
         var absScale = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         center = new Vector2(position.X + offset.X * scale.X, position.Y + offset.Y * scale.Y);
@@ -100,10 +96,14 @@ public abstract class Collider2D : Behaviour
         return null;
     }
 
-    /// <summary>Sets <see cref="halfExtents"/> and <see cref="worldRadius"/> for the given absolute world scale.</summary>
+    /// <summary>Sets <see cref="halfExtents"/> for the given absolute world scale; a circle's are both its radius.</summary>
     private protected abstract void UpdateShape(Vector2 absScale);
 
-    private protected void ShapeChanged() => syncedVersion = int.MinValue;
+    private protected void ShapeChanged()
+    {
+        syncedVersion = int.MinValue;
+        physics?.ShapeChanged();
+    }
 
     protected internal sealed override void OnEnable()
     {

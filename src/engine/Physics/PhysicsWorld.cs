@@ -18,6 +18,18 @@ public sealed class PhysicsWorld
     /// <summary>Solid contacts keep touching within this gap, so resting shapes do not flicker between begin and end.</summary>
     public const float ContactSkin = 0.01f;
 
+    /// <summary>
+    /// Pairs this close are handed to the solver even when apart, since pushing one neighbour out can
+    /// drive it into the next within the same step.
+    /// </summary>
+    public const float SolverMargin = 0.1f;
+
+    private const byte TakesPartFlag = 1;
+    private const byte MovingFlag = 2;
+    private const byte PushedFlag = 4;
+    private const byte TriggerFlag = 8;
+    private const byte CircleFlag = 16;
+
     private readonly int[] layerCollisions = new int[32];
     private readonly SpatialHash grid = new();
     private readonly ContactTracker contacts;
@@ -28,6 +40,12 @@ public sealed class PhysicsWorld
     private int bodyCount;
     private int removedBodies;
     private int nextId = 1;
+    // What the pair search, solver and queries read, one entry per collider slot, refreshed when the grid is built.
+    private SlotShape[] shapes = new SlotShape[64];
+    private SceneObject?[] owners = new SceneObject?[64];
+    private Body2D?[] ownerBodies = new Body2D?[64];
+    private int[] queryStamps = new int[64];
+    private Vector2[] pushes = new Vector2[32];
     private int[] solidPairs = new int[128];
     private int solidPairCount;
     private int[] queryHits = new int[64];
@@ -63,7 +81,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>How many times per step solid overlaps are pushed apart; more settles crowds better.</summary>
-    public int SolverIterations { get; set; } = 4;
+    public int SolverIterations { get; set; } = 8;
 
     /// <summary>Colliders taking part now (enabled, on active objects).</summary>
     public int ColliderCount => colliderCount - removedColliders;
@@ -148,6 +166,9 @@ public sealed class PhysicsWorld
         Solve();
         contacts.EndStep();
     }
+
+    /// <summary>A shape changed size or offset without its transform moving; queries must rebuild.</summary>
+    internal void ShapeChanged() => gridDirty = true;
 
     internal void AddCollider(Collider2D collider)
     {
@@ -242,6 +263,8 @@ public sealed class PhysicsWorld
             }
 
             Array.Clear(colliders, kept, colliderCount - kept);
+            Array.Clear(owners, 0, Math.Min(owners.Length, colliderCount));
+            Array.Clear(ownerBodies, 0, Math.Min(ownerBodies.Length, colliderCount));
             colliderCount = kept;
             removedColliders = 0;
         }
@@ -287,38 +310,72 @@ public sealed class PhysicsWorld
         {
             if (bodies[i] is { Simulated: true, IsMovable: true } b && b.Velocity != Vector2.Zero)
             {
-                Transform t = b.Transform;
-                Vector3 p = t.Position;
-                t.Position = new Vector3(p.X + b.Velocity.X * dt, p.Y + b.Velocity.Y * dt, p.Z);
+                Move(b.Transform, b.Velocity * dt);
             }
         }
+    }
+
+    private static void Move(Transform t, Vector2 delta)
+    {
+        if (t.Parent is null)
+        {
+            Vector3 local = t.LocalPosition;
+            t.LocalPosition = new Vector3(local.X + delta.X, local.Y + delta.Y, local.Z);
+            return;
+        }
+
+        Vector3 p = t.Position;
+        t.Position = new Vector3(p.X + delta.X, p.Y + delta.Y, p.Z);
     }
 
     private static bool TakesPart(Collider2D? c) => c is not null && !c.IsDestroyed && c.IsSimulated;
 
     private void BuildGrid()
     {
+        EnsureShapeCapacity(colliderCount);
         int entries = 0;
-        for (int i = 0; i < colliderCount; i++)
-        {
-            Collider2D? c = colliders[i];
-            if (TakesPart(c))
-            {
-                c!.Sync();
-                entries += CellSpan(c, ContactSkin);
-            }
-        }
-
-        grid.Begin(cellSize, entries);
         for (int i = 0; i < colliderCount; i++)
         {
             Collider2D? c = colliders[i];
             if (!TakesPart(c))
             {
+                shapes[i].Flags = 0;
                 continue;
             }
 
-            CellRange(c!, ContactSkin, out int x0, out int y0, out int x1, out int y1);
+            c!.Sync();
+            shapes[i].Flags = (byte)(TakesPartFlag
+                | (c.IsMoving ? MovingFlag : 0)
+                | (c.IsPushed ? PushedFlag : 0)
+                | (c.IsTrigger ? TriggerFlag : 0)
+                | (c.Kind == ShapeKind.Circle ? CircleFlag : 0));
+            int layer = c.SceneObject.Layer & 31;
+            shapes[i].LayerBit = 1 << layer;
+            shapes[i].LayerMask = layerCollisions[layer];
+            owners[i] = c.SceneObject;
+            ownerBodies[i] = c.body;
+            shapes[i].BodySlot = c.body?.slot ?? -1;
+            Vector2 low = c.center - c.halfExtents;
+            Vector2 high = c.center + c.halfExtents;
+            shapes[i].Low = low;
+            shapes[i].High = high;
+            int x0 = grid.Cell(low.X - SolverMargin);
+            int y0 = grid.Cell(low.Y - SolverMargin);
+            int x1 = grid.Cell(high.X + SolverMargin);
+            int y1 = grid.Cell(high.Y + SolverMargin);
+            shapes[i].Cells = (x0, y0, x1, y1);
+            entries += (x1 - x0 + 1) * (y1 - y0 + 1);
+        }
+
+        grid.Begin(cellSize, entries);
+        for (int i = 0; i < colliderCount; i++)
+        {
+            if (shapes[i].Flags == 0)
+            {
+                continue;
+            }
+
+            (int x0, int y0, int x1, int y1) = shapes[i].Cells;
             for (int y = y0; y <= y1; y++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -333,19 +390,18 @@ public sealed class PhysicsWorld
         gridSlack = 0f;
     }
 
-    private int CellSpan(Collider2D c, float margin)
+    private void EnsureShapeCapacity(int needed)
     {
-        CellRange(c, margin, out int x0, out int y0, out int x1, out int y1);
-        return (x1 - x0 + 1) * (y1 - y0 + 1);
-    }
+        if (shapes.Length >= needed)
+        {
+            return;
+        }
 
-    private void CellRange(Collider2D c, float margin, out int x0, out int y0, out int x1, out int y1)
-    {
-        Vector2 reach = c.halfExtents + new Vector2(margin);
-        x0 = grid.Cell(c.center.X - reach.X);
-        y0 = grid.Cell(c.center.Y - reach.Y);
-        x1 = grid.Cell(c.center.X + reach.X);
-        y1 = grid.Cell(c.center.Y + reach.Y);
+        int size = Math.Max(needed, shapes.Length * 2);
+        Array.Resize(ref shapes, size);
+        Array.Resize(ref owners, size);
+        Array.Resize(ref ownerBodies, size);
+        Array.Resize(ref queryStamps, size);
     }
 
     private void FindPairs()
@@ -353,13 +409,12 @@ public sealed class PhysicsWorld
         solidPairCount = 0;
         for (int i = 0; i < colliderCount; i++)
         {
-            Collider2D? a = colliders[i];
-            if (!TakesPart(a) || !a!.IsMoving)
+            if ((shapes[i].Flags & MovingFlag) == 0)
             {
                 continue;
             }
 
-            CellRange(a, ContactSkin, out int x0, out int y0, out int x1, out int y1);
+            (int x0, int y0, int x1, int y1) = shapes[i].Cells;
             for (int y = y0; y <= y1; y++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -367,41 +422,44 @@ public sealed class PhysicsWorld
                     for (int e = grid.First(x, y); e >= 0; e = grid.Next(e))
                     {
                         int j = grid.Item(e);
-                        Collider2D b = colliders[j]!;
-                        if (j == i || (j < i && b.IsMoving) || !FirstSharedCell(a, b, x, y))
+                        if (j == i || (j < i && (shapes[j].Flags & MovingFlag) != 0))
                         {
                             continue;
                         }
 
-                        TestPair(a, i, b, j);
+                        // A pair sharing several cells is tested only in the first of them.
+                        (int bx0, int by0, _, _) = shapes[j].Cells;
+                        if (Math.Max(x0, bx0) != x || Math.Max(y0, by0) != y)
+                        {
+                            continue;
+                        }
+
+                        TestPair(i, j);
                     }
                 }
             }
         }
     }
 
-    /// <summary>A pair sharing several cells is tested only in the cell holding the corner where their boxes start to overlap.</summary>
-    private bool FirstSharedCell(Collider2D a, Collider2D b, int x, int y)
+    private void TestPair(int i, int j)
     {
-        float left = MathF.Max(a.center.X - a.halfExtents.X, b.center.X - b.halfExtents.X) - ContactSkin;
-        float bottom = MathF.Max(a.center.Y - a.halfExtents.Y, b.center.Y - b.halfExtents.Y) - ContactSkin;
-        return grid.Cell(left) == x && grid.Cell(bottom) == y;
-    }
-
-    private void TestPair(Collider2D a, int i, Collider2D b, int j)
-    {
-        if (a.SceneObject == b.SceneObject || (a.body is not null && a.body == b.body))
+        Vector2 lowA = shapes[i].Low - new Vector2(SolverMargin);
+        Vector2 highA = shapes[i].High + new Vector2(SolverMargin);
+        if (lowA.X > shapes[j].High.X || shapes[j].Low.X > highA.X || lowA.Y > shapes[j].High.Y || shapes[j].Low.Y > highA.Y)
         {
             return;
         }
 
-        if ((layerCollisions[a.SceneObject.Layer & 31] & (1 << (b.SceneObject.Layer & 31))) == 0)
+        if ((shapes[i].LayerMask & shapes[j].LayerBit) == 0 || owners[i] == owners[j]
+            || (ownerBodies[i] is { } body && body == ownerBodies[j]))
         {
             return;
         }
 
+        Collider2D a = colliders[i]!;
+        Collider2D b = colliders[j]!;
         float depth = Shapes.Penetration(a, a.center, b, b.center, out _);
-        if (a.IsTrigger || b.IsTrigger)
+        if (((shapes[i].Flags | shapes[j].Flags) & TriggerFlag) != 0)
         {
             if (depth >= 0f)
             {
@@ -411,13 +469,12 @@ public sealed class PhysicsWorld
             return;
         }
 
-        if (depth <= -ContactSkin)
+        if (depth > -ContactSkin)
         {
-            return;
+            contacts.Add(a, b, false);
         }
 
-        contacts.Add(a, b, false);
-        if (depth > 0f && (a.IsPushed || b.IsPushed))
+        if (depth > -SolverMargin && ((shapes[i].Flags | shapes[j].Flags) & PushedFlag) != 0)
         {
             if (solidPairCount + 2 > solidPairs.Length)
             {
@@ -436,42 +493,86 @@ public sealed class PhysicsWorld
             return;
         }
 
+        if (pushes.Length < bodyCount)
+        {
+            pushes = new Vector2[Math.Max(bodyCount, pushes.Length * 2)];
+        }
+
+        Array.Clear(pushes, 0, bodyCount);
         for (int iteration = 0; iteration < SolverIterations; iteration++)
         {
             for (int k = 0; k < solidPairCount; k += 2)
             {
-                Collider2D a = colliders[solidPairs[k]]!;
-                Collider2D b = colliders[solidPairs[k + 1]]!;
-                float depth = Shapes.Penetration(a, a.SolvedCenter, b, b.SolvedCenter, out Vector2 normal);
-                if (depth <= 0f)
-                {
-                    continue;
-                }
+                SolvePair(solidPairs[k], solidPairs[k + 1]);
+            }
+        }
 
-                bool pushA = a.IsPushed;
-                bool pushB = b.IsPushed;
-                if (pushA && pushB)
-                {
-                    Vector2 half = normal * (depth * 0.5f);
-                    a.body!.pendingPush -= half;
-                    b.body!.pendingPush += half;
-                }
-                else if (pushA)
-                {
-                    a.body!.pendingPush -= normal * depth;
-                }
-                else
-                {
-                    b.body!.pendingPush += normal * depth;
-                }
+        for (int i = 0; i < bodyCount; i++)
+        {
+            if (pushes[i] != Vector2.Zero && bodies[i] is { } body)
+            {
+                body.pendingPush = pushes[i];
             }
         }
 
         ApplyPushes();
     }
 
+    private void SolvePair(int i, int j)
+    {
+        int bodyA = shapes[i].BodySlot;
+        int bodyB = shapes[j].BodySlot;
+        Vector2 ca = (shapes[i].Low + shapes[i].High) * 0.5f;
+        Vector2 cb = (shapes[j].Low + shapes[j].High) * 0.5f;
+        if (bodyA >= 0)
+        {
+            ca += pushes[bodyA];
+        }
+
+        if (bodyB >= 0)
+        {
+            cb += pushes[bodyB];
+        }
+
+        float depth = Shapes.Penetration(
+            (shapes[i].Flags & CircleFlag) != 0, ca, (shapes[i].High - shapes[i].Low) * 0.5f,
+            (shapes[j].Flags & CircleFlag) != 0, cb, (shapes[j].High - shapes[j].Low) * 0.5f,
+            out Vector2 normal);
+        if (depth <= 0f)
+        {
+            return;
+        }
+
+        bool pushA = (shapes[i].Flags & PushedFlag) != 0;
+        bool pushB = (shapes[j].Flags & PushedFlag) != 0;
+        if (pushA && pushB)
+        {
+            Vector2 half = normal * (depth * 0.5f);
+            pushes[bodyA] -= half;
+            pushes[bodyB] += half;
+        }
+        else if (pushA)
+        {
+            pushes[bodyA] -= normal * depth;
+        }
+        else
+        {
+            pushes[bodyB] += normal * depth;
+        }
+    }
+
     private void ApplyPushes()
     {
+        // Shift the boxes the queries read by the same push, so they stay exact without a rebuild.
+        for (int i = 0; i < colliderCount; i++)
+        {
+            if (shapes[i].Flags != 0 && ownerBodies[i] is { } body && body.pendingPush != Vector2.Zero)
+            {
+                shapes[i].Low += body.pendingPush;
+                shapes[i].High += body.pendingPush;
+            }
+        }
+
         float slack = 0f;
         for (int i = 0; i < bodyCount; i++)
         {
@@ -482,13 +583,11 @@ public sealed class PhysicsWorld
 
             Vector2 push = b.pendingPush;
             b.pendingPush = Vector2.Zero;
-            Transform t = b.Transform;
-            Vector3 p = t.Position;
-            t.Position = new Vector3(p.X + push.X, p.Y + push.Y, p.Z);
+            Move(b.Transform, push);
             slack = MathF.Max(slack, MathF.Max(MathF.Abs(push.X), MathF.Abs(push.Y)));
         }
 
-        // The grid still holds the shapes where they were before the push; queries reach that much further.
+        // The grid's cells still hold the shapes where they were before the push; queries reach that much further.
         gridChange = Transform.ChangeCount;
         gridSlack = slack;
     }
@@ -509,7 +608,7 @@ public sealed class PhysicsWorld
         }
 
         queryStamp++;
-        float reach = radius + gridSlack + ContactSkin;
+        float reach = radius + gridSlack + SolverMargin;
         int x0 = grid.Cell(point.X - reach);
         int y0 = grid.Cell(point.Y - reach);
         int x1 = grid.Cell(point.X + reach);
@@ -522,28 +621,42 @@ public sealed class PhysicsWorld
                 for (int e = grid.First(x, y); e >= 0; e = grid.Next(e))
                 {
                     int slot = grid.Item(e);
-                    Collider2D? c = colliders[slot];
-                    if (c is null || c.queryStamp == queryStamp || !TakesPart(c) || ((layerMask >> (c.SceneObject.Layer & 31)) & 1) == 0)
+                    if (queryStamps[slot] == queryStamp || (shapes[slot].LayerBit & layerMask) == 0 || shapes[slot].Flags == 0)
                     {
                         continue;
                     }
 
-                    c.queryStamp = queryStamp;
-                    c.Sync();
-                    if (Shapes.CircleInto(point, radius, c, c.center) >= 0f)
+                    queryStamps[slot] = queryStamp;
+                    if (!Touches(point, radius, slot) || colliders[slot] is not { IsDestroyed: false })
                     {
-                        if (found == queryHits.Length)
-                        {
-                            Array.Resize(ref queryHits, found * 2);
-                        }
-
-                        queryHits[found++] = slot;
+                        continue;
                     }
+
+                    if (found == queryHits.Length)
+                    {
+                        Array.Resize(ref queryHits, found * 2);
+                    }
+
+                    queryHits[found++] = slot;
                 }
             }
         }
 
         queryHits.AsSpan(0, found).Sort();
         return found;
+    }
+
+    /// <summary>Whether the query circle touches the shape in a slot, read from the grid's own copy of it.</summary>
+    private bool Touches(Vector2 point, float radius, int slot)
+    {
+        Vector2 low = shapes[slot].Low;
+        Vector2 high = shapes[slot].High;
+        if ((shapes[slot].Flags & CircleFlag) != 0)
+        {
+            float reach = radius + (high.X - low.X) * 0.5f;
+            return Vector2.DistanceSquared(point, (low + high) * 0.5f) <= reach * reach;
+        }
+
+        return Vector2.DistanceSquared(point, Vector2.Clamp(point, low, high)) <= radius * radius;
     }
 }

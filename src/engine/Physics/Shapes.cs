@@ -9,30 +9,28 @@ internal static class Shapes
     /// How far <paramref name="b"/> reaches into <paramref name="a"/> (negative: the gap between them),
     /// with <paramref name="normal"/> the unit direction from a towards b along which to separate them.
     /// </summary>
-    public static float Penetration(Collider2D a, Vector2 ca, Collider2D b, Vector2 cb, out Vector2 normal)
+    public static float Penetration(Collider2D a, Vector2 ca, Collider2D b, Vector2 cb, out Vector2 normal) =>
+        Penetration(a.Kind == ShapeKind.Circle, ca, a.halfExtents, b.Kind == ShapeKind.Circle, cb, b.halfExtents, out normal);
+
+    /// <summary>The same for shapes given by centre and half extents; a circle's radius is its half width.</summary>
+    public static float Penetration(bool circleA, Vector2 ca, Vector2 ha, bool circleB, Vector2 cb, Vector2 hb, out Vector2 normal)
     {
-        if (a.Kind == ShapeKind.Circle)
+        if (circleA)
         {
-            return b.Kind == ShapeKind.Circle
-                ? CircleCircle(ca, a.worldRadius, cb, b.worldRadius, out normal)
-                : CircleBox(ca, a.worldRadius, cb, b.halfExtents, out normal);
+            return circleB
+                ? CircleCircle(ca, ha.X, cb, hb.X, out normal)
+                : CircleBox(ca, ha.X, cb, hb, out normal);
         }
 
-        if (b.Kind == ShapeKind.Circle)
+        if (circleB)
         {
-            float depth = CircleBox(cb, b.worldRadius, ca, a.halfExtents, out normal);
+            float depth = CircleBox(cb, hb.X, ca, ha, out normal);
             normal = -normal;
             return depth;
         }
 
-        return BoxBox(ca, a.halfExtents, cb, b.halfExtents, out normal);
+        return BoxBox(ca, ha, cb, hb, out normal);
     }
-
-    /// <summary>The depth of a query circle into a collider; only its sign matters to callers.</summary>
-    public static float CircleInto(Vector2 point, float radius, Collider2D c, Vector2 cc) =>
-        c.Kind == ShapeKind.Circle
-            ? CircleCircle(point, radius, cc, c.worldRadius, out _)
-            : CircleBox(point, radius, cc, c.halfExtents, out _);
 
     private static float CircleCircle(Vector2 ca, float ra, Vector2 cb, float rb, out Vector2 normal)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Maths;
 
@@ -16,7 +17,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
     public float itemHeight = 40f;
     public Color listColor = new(0.12f, 0.12f, 0.16f, 0.95f);
     public Color itemTextColor = Color.White;
-    public UiEvent<int> onValueChanged = new();
+    public ActionList<int> onValueChanged = new();
 
     [Serialized]
     private int value;
@@ -58,7 +59,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         blocker = SceneObject.Create("Dropdown Blocker", canvas.Transform);
         RectTransform.Of(blocker).Stretch();
         blocker.AddComponent<Image>().color = Color.Clear;
-        blocker.AddComponent<Button>().onClick.AddListener(Hide);
+        Button closer = blocker.AddComponent<Button>();
+        closer.navigable = false;
+        closer.onClick.AddListener(Hide);
 
         list = SceneObject.Create("Dropdown List", canvas.Transform);
         RectTransform listRect = RectTransform.Of(list);

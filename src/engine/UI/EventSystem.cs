@@ -14,6 +14,8 @@ namespace Quellmarch.Engine.UI;
 public sealed class EventSystem
 {
     private const float StickThreshold = 0.5f;
+    private const double FirstRepeatDelay = 0.4;
+    private const double RepeatInterval = 0.12;
 
     private readonly World world;
     private readonly UiSystem ui;
@@ -26,7 +28,8 @@ public sealed class EventSystem
     private SceneObject? clickTarget;
     private SceneObject? dragTarget;
     private Vector2 lastPointer;
-    private bool stickWasPushed;
+    private Vector2 heldDirection;
+    private double nextRepeat;
 
     internal EventSystem(World world, UiSystem ui)
     {
@@ -249,33 +252,57 @@ public sealed class EventSystem
         }
     }
 
+    /// <summary>A fresh press moves at once; a held key, d-pad or stick repeats after a pause, in real time.</summary>
     private Vector2 NavigationDirection(InputDevice input)
     {
-        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.GamepadDPadUp))
+        Vector2 held = HeldDirection(input);
+        double now = world.Clock.RealTime;
+        if (held == Vector2.Zero)
+        {
+            heldDirection = Vector2.Zero;
+            return Vector2.Zero;
+        }
+
+        if (held != heldDirection)
+        {
+            heldDirection = held;
+            nextRepeat = now + FirstRepeatDelay;
+            return held;
+        }
+
+        if (now >= nextRepeat)
+        {
+            nextRepeat = now + RepeatInterval;
+            return held;
+        }
+
+        return Vector2.Zero;
+    }
+
+    private static Vector2 HeldDirection(InputDevice input)
+    {
+        if (Held(input, Key.Up) || Held(input, Key.GamepadDPadUp))
         {
             return Vector2.UnitY;
         }
 
-        if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.GamepadDPadDown))
+        if (Held(input, Key.Down) || Held(input, Key.GamepadDPadDown))
         {
             return -Vector2.UnitY;
         }
 
-        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.GamepadDPadLeft))
+        if (Held(input, Key.Left) || Held(input, Key.GamepadDPadLeft))
         {
             return -Vector2.UnitX;
         }
 
-        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.GamepadDPadRight))
+        if (Held(input, Key.Right) || Held(input, Key.GamepadDPadRight))
         {
             return Vector2.UnitX;
         }
 
         Vector2 stick = input.Stick;
-        bool pushed = stick.Length() >= StickThreshold;
-        bool fresh = pushed && !stickWasPushed;
-        stickWasPushed = pushed;
-        if (!fresh)
+        if (stick.Length() < StickThreshold)
         {
             return Vector2.Zero;
         }
@@ -285,8 +312,23 @@ public sealed class EventSystem
             : new Vector2(0f, MathF.Sign(stick.Y));
     }
 
-    private static bool IsNavigable(Selectable s) =>
-        s.IsActiveAndEnabled && s.IsInteractable() && CanvasGroup.AllowsRaycasts(s.SceneObject);
+    // A tap shorter than a frame is still a press.
+    private static bool Held(InputDevice input, Key key) => input.GetKey(key) || input.GetKeyDown(key);
+
+    /// <summary>
+    /// Usable and not covered: the keyboard reaches only what a click at its centre would reach, so a popup
+    /// keeps the selection off the screen behind it.
+    /// </summary>
+    private bool IsNavigable(Selectable s)
+    {
+        if (!s.navigable || !s.IsActiveAndEnabled || !s.IsInteractable() || !CanvasGroup.AllowsRaycasts(s.SceneObject))
+        {
+            return false;
+        }
+
+        SceneObject? top = Raycast(s.RectTransform.ScreenCenter);
+        return top is null || top.Transform.IsChildOf(s.Transform);
+    }
 
     /// <summary>The first navigable widget of the topmost canvas that has one.</summary>
     private Selectable? FirstNavigable()

@@ -16,6 +16,9 @@ public sealed class Image : Graphic
 
     public float fillAmount = 1f;
 
+    /// <summary>Simple images keep the sprite's proportions, centred in the rectangle (icons of any shape).</summary>
+    public bool preserveAspect;
+
     /// <summary>Shown instead of <see cref="sprite"/> while a selectable swaps sprites for its state.</summary>
     internal Sprite? stateSprite;
 
@@ -40,9 +43,22 @@ public sealed class Image : Graphic
                 EmitFilled(list, context, shown, area, tint);
                 break;
             default:
-                EmitQuad(list, context, shown, area, shown?.Region ?? default, tint);
+                EmitQuad(list, context, shown, preserveAspect ? Fit(area, shown) : area, shown?.Region ?? default, tint);
                 break;
         }
+    }
+
+    private static Rect Fit(Rect area, Sprite? shown)
+    {
+        if (shown is null || shown.Region.Width <= 0f || shown.Region.Height <= 0f || area.Width <= 0f || area.Height <= 0f)
+        {
+            return area;
+        }
+
+        float scale = MathF.Min(area.Width / shown.Region.Width, area.Height / shown.Region.Height);
+        float w = shown.Region.Width * scale;
+        float h = shown.Region.Height * scale;
+        return new Rect(area.Center.X - (w / 2f), area.Center.Y - (h / 2f), w, h);
     }
 
     private void EmitFilled(DrawList list, in UiDrawContext context, Sprite? shown, Rect area, Color tint)

@@ -12,6 +12,9 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     ISelectHandler, IDeselectHandler
 {
     public bool interactable = true;
+
+    /// <summary>Whether arrow keys, the d-pad and the stick can move the selection onto this widget.</summary>
+    public bool navigable = true;
     public SelectionTransition transition = SelectionTransition.ColorTint;
     public ColorBlock colors = new();
     public SpriteState spriteState = new();

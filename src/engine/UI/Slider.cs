@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Maths;
 
@@ -20,7 +21,7 @@ public sealed class Slider : Selectable, IDragHandler
     /// <summary>How far one key press moves the value, as a fraction of the range (whole numbers step by 1).</summary>
     public float keyStep = 0.1f;
 
-    public UiEvent<float> onValueChanged = new();
+    public ActionList<float> onValueChanged = new();
 
     [Serialized]
     private float value;

@@ -1,3 +1,4 @@
+using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
 
 namespace Quellmarch.Engine.UI;
@@ -6,7 +7,7 @@ namespace Quellmarch.Engine.UI;
 public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public Graphic? graphic;
-    public UiEvent<bool> onValueChanged = new();
+    public ActionList<bool> onValueChanged = new();
 
     [Serialized]
     private bool isOn = true;

@@ -38,6 +38,11 @@ public sealed class UiSystem : IDrawPass
     public void Draw(DrawList list)
     {
         LayoutAll();
+        foreach (Selectable selectable in selectables)
+        {
+            selectable.ApplyLook();
+        }
+
         float screenHeight = world.Screen.Height;
         foreach (Canvas canvas in canvases)
         {
@@ -48,7 +53,7 @@ public sealed class UiSystem : IDrawPass
         }
     }
 
-    /// <summary>Places every rectangle from the canvases down and refreshes the widgets' looks.</summary>
+    /// <summary>Places every rectangle from the canvases down.</summary>
     internal void LayoutAll()
     {
         canvases.Sort(bySortingOrder);
@@ -58,11 +63,6 @@ public sealed class UiSystem : IDrawPass
             {
                 LayoutTree(canvas.Transform);
             }
-        }
-
-        foreach (Selectable selectable in selectables)
-        {
-            selectable.ApplyLook();
         }
     }
 

@@ -1,27 +1,184 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Logging;
+using Quellmarch.Engine.Text;
 
 namespace Localization;
 
-// Surface agreed between the localization, rewards and UI work; the localization owner fills in the behaviour.
+/// <summary>
+/// The interface texts of the current language, looked up by key. The player's choice is kept in the
+/// settings store and restored at the next start; one manager serves the whole run.
+/// </summary>
 public class LanguageManager : Behaviour
 {
     public const string LANGUAGE_PREF_KEY = "SelectedLanguage";
 
-    private LanguageType currentLanguage;
+    private static readonly ConditionalWeakTable<World, StrongBox<bool>> QuitFlags = [];
 
+    [RuntimeState]
+    public LanguageType currentLanguage;
+
+    private Dictionary<string, string>? currentLanguageMap;
+
+    /// <summary>Raised with the new language once its table is loaded and the choice saved.</summary>
     public event Action<LanguageType>? OnLanguageChanged;
 
-    public static LanguageManager? Instance => World.Current?.Services.Resolve<LanguageManager>("LanguageManager");
+    /// <summary>Set while the application quits, so late callers get nothing instead of a new manager.</summary>
+    public static bool ApplicationQuit
+    {
+        get => World.Current is { } world && QuitFlags.TryGetValue(world, out StrongBox<bool>? flag) && flag.Value;
+        set
+        {
+            if (World.Current is { } world)
+            {
+                QuitFlags.GetOrCreateValue(world).Value = value;
+            }
+        }
+    }
+
+    public static LanguageManager? Instance
+    {
+        get
+        {
+            World? world = World.Current;
+            if (world is null)
+            {
+                return null;
+            }
+
+            if (world.Services.Get<LanguageManager>() is { } registered)
+            {
+                return registered;
+            }
+
+            if (ApplicationQuit)
+            {
+                Log.Warning("Trying to access LanguageManager after application quit!");
+                return null;
+            }
+
+            LanguageManager? manager = world.FindObjectOfType<LanguageManager>();
+            if (manager is null)
+            {
+                var obj = new SceneObject("LanguageManager");
+                manager = obj.AddComponent<LanguageManager>();
+                world.Spawn(obj);
+                world.KeepAcrossLoads(obj);
+            }
+
+            world.Services.TryRegister(manager);
+            manager.InitializeLanguage();
+            return manager;
+        }
+    }
 
     public void ChangeLanguage(LanguageType newLanguage)
     {
+        if (newLanguage == currentLanguage)
+        {
+            return;
+        }
+
         currentLanguage = newLanguage;
+        LoadLanguageData(newLanguage);
+        Settings.SetInt(LANGUAGE_PREF_KEY, (int)newLanguage);
+        Settings.Save();
         OnLanguageChanged?.Invoke(newLanguage);
     }
 
     public LanguageType GetCurrentLanguage() => currentLanguage;
 
-    public string GetLocalizedText(string key) => key;
+    /// <summary>The text for <paramref name="key"/>; the key itself, with a warning, when the table lacks it.</summary>
+    public string GetLocalizedText(string key)
+    {
+        if (key is not null && currentLanguageMap is not null && currentLanguageMap.TryGetValue(key, out string? text) && text is not null)
+        {
+            return text;
+        }
 
-    public string GetLocalizedText(string key, params object[] args) => string.Format(System.Globalization.CultureInfo.InvariantCulture, key, args);
+        Log.Warning("Translation not found for key: " + key);
+        return key ?? "";
+    }
+
+    /// <summary>The text for <paramref name="key"/> with <paramref name="args"/> in its placeholders; unformatted when they do not fit.</summary>
+    public string GetLocalizedText(string key, params object[] args)
+    {
+        string text = GetLocalizedText(key);
+        try
+        {
+            return NumberFormat.Compose(text, args ?? []);
+        }
+        catch (FormatException e)
+        {
+            Log.Error("Error formatting text for key " + key + ": " + e.Message);
+            return text;
+        }
+    }
+
+    /// <summary>Called once the application starts to quit.</summary>
+    public void OnApplicationQuit()
+    {
+        ApplicationQuit = true;
+        World?.Services.Unregister(this);
+    }
+
+    protected override void Awake()
+    {
+        ApplicationQuit = false;
+        World world = World!;
+        if (world.Services.Get<LanguageManager>() is { } other && other != this)
+        {
+            Log.Warning("Multiple instances of LanguageManager detected; destroying the duplicate on " + SceneObject.Name + ".");
+            Destroy(SceneObject);
+            return;
+        }
+
+        world.Services.TryRegister(this);
+        world.KeepAcrossLoads(SceneObject);
+        InitializeLanguage();
+        Log.Info("LanguageManager initialized successfully.");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (World?.Services.Get<LanguageManager>() == this)
+        {
+            World.Services.Unregister(this);
+        }
+
+        OnLanguageChanged = null;
+        currentLanguageMap?.Clear();
+        currentLanguageMap = null;
+    }
+
+    private void InitializeLanguage()
+    {
+        currentLanguage = (LanguageType)Settings.GetInt(LANGUAGE_PREF_KEY, 0);
+        LoadLanguageData(currentLanguage);
+    }
+
+    private void LoadLanguageData(LanguageType languageType)
+    {
+        string path = LanguageConstants.GetLanguageFilePath(languageType);
+        TextAsset? table = Resources.Load<TextAsset>(path);
+        if (table is null)
+        {
+            Log.Error("Language file not found: " + path);
+            currentLanguageMap = [];
+            return;
+        }
+
+        try
+        {
+            currentLanguageMap = JsonSerializer.Deserialize<Dictionary<string, string>>(table.Text);
+            Log.Info("Successfully loaded language file: " + path);
+        }
+        catch (JsonException e)
+        {
+            Log.Error("Error parsing language file: " + path + "\n" + e.Message);
+            currentLanguageMap = [];
+        }
+    }
 }

@@ -159,6 +159,36 @@ public class EventTests
     }
 
     [Fact]
+    public void Keyboard_stays_on_a_popup_and_never_reaches_buttons_behind_it()
+    {
+        using var host = UiFixture.Host();
+        Canvas canvas = UiFixture.Canvas();
+        Button hud = UiFixture.Button("Pause", canvas.Transform, new Vector2(-300f, 0f));
+        RectTransform popup = UiFixture.Rect("Popup", canvas.Transform, Vector2.Zero, Vector2.Zero);
+        popup.anchorMin = Vector2.Zero;
+        popup.anchorMax = Vector2.One;
+        popup.SceneObject.AddComponent<Image>().color = new Maths.Color(0f, 0f, 0f, 0.5f);
+        Button yes = UiFixture.Button("Yes", popup.Transform, new Vector2(-100f, 0f));
+        Button no = UiFixture.Button("No", popup.Transform, new Vector2(100f, 0f));
+        host.StepFrames(1);
+
+        var visited = new List<string>();
+        foreach (Key key in new[] { Key.Left, Key.Right, Key.Left, Key.Left })
+        {
+            Tap(host, key);
+            visited.Add(host.World.Ui.EventSystem.CurrentSelectedGameObject!.Name);
+        }
+
+        Assert.Equal(["Yes", "No", "Yes", "Yes"], visited);
+
+        // Closed, the popup no longer covers the pause button.
+        popup.SceneObject.SetActive(false);
+        Tap(host, Key.Left);
+        Assert.True(hud.IsSelected);
+        Assert.False(yes.IsSelected || no.IsSelected);
+    }
+
+    [Fact]
     public void Gamepad_stick_moves_once_per_push_and_a_presses()
     {
         using var host = UiFixture.Host();

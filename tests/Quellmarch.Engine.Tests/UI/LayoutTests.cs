@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Maths;
 using Quellmarch.Engine.Rendering;
 using Quellmarch.Engine.UI;
@@ -131,6 +132,39 @@ public class LayoutTests
         host.StepFrames(1);
         quad = Recorded(host).Single(c => ReferenceEquals(c.Source2, bar));
         Assert.Equal(740f, Vector2.Transform(Vector2.Zero, quad.Transform).X, 3);
+    }
+
+    [Fact]
+    public void Sliced_images_keep_their_corners_and_icons_keep_their_shape()
+    {
+        using var host = UiFixture.Host();
+        Canvas canvas = UiFixture.Canvas();
+        var texture = new Texture { FilePath = "box.png", Width = 64, Height = 64 };
+        var sprite = new Sprite { Texture = texture, Region = new Rect(2f, 4f, 30f, 30f), Border = new Vector4(10f, 6f, 10f, 8f) };
+        Image box = UiFixture.Rect("Box", canvas.Transform, Vector2.Zero, new Vector2(200f, 100f)).SceneObject.AddComponent<Image>();
+        box.sprite = sprite;
+        box.type = ImageType.Sliced;
+        host.StepFrames(1);
+
+        DrawCommand[] pieces = [.. Recorded(host).Where(c => ReferenceEquals(c.Source2, box))];
+        Assert.Equal(9, pieces.Length);
+
+        // Drawn top-left first on screen: the top-left corner takes the region's top-left 10 × 8 pixels.
+        DrawCommand corner = pieces.Single(p => Vector2.Transform(Vector2.Zero, p.Transform) == new Vector2(540f, 310f));
+        Assert.Equal(new Rect(2f, 4f, 10f, 8f), corner.Source);
+        Assert.Equal(new Vector2(550f, 318f), Vector2.Transform(Vector2.One, corner.Transform));
+
+        // The bottom-right corner takes the region's bottom-right 10 × 6 pixels.
+        DrawCommand last = pieces.Single(p => Vector2.Transform(Vector2.One, p.Transform) == new Vector2(740f, 410f));
+        Assert.Equal(new Rect(22f, 28f, 10f, 6f), last.Source);
+
+        // A square icon in the wide box keeps its shape, centred.
+        box.type = ImageType.Simple;
+        box.preserveAspect = true;
+        host.StepFrames(1);
+        DrawCommand icon = Recorded(host).Single(c => ReferenceEquals(c.Source2, box));
+        Assert.Equal(new Vector2(590f, 310f), Vector2.Transform(Vector2.Zero, icon.Transform));
+        Assert.Equal(new Vector2(690f, 410f), Vector2.Transform(Vector2.One, icon.Transform));
     }
 
     internal static IReadOnlyList<DrawCommand> Recorded(Hosting.HeadlessHost host) =>

@@ -46,6 +46,14 @@ public class WidgetTests
         EventTests.Tap(host, Key.Left);
 
         Assert.Equal(0.6f, slider.Value, 4);
+
+        // Held, the key repeats after a pause: at 0, 0.4 s, then every 0.12 s.
+        slider.SetValueWithoutNotify(0f);
+        host.HoldKey(Key.Right);
+        host.Step(1f);
+        host.ReleaseKey(Key.Right);
+        host.StepFrames(1);
+        Assert.Equal(0.6f, slider.Value, 4);
     }
 
     [Fact]

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Quellmarch.Bench.Physics;
+
+/// <summary>
+/// Our physics step against a bare Aether.Physics2D world holding the same bodies, on one thread:
+/// median milliseconds per step (steering, step, contact calls and 100 overlap queries), the ratio,
+/// bytes allocated per measured step (and in how many of them anything was allocated: a buffer still
+/// growing with the crowd shows as one or two), and the overlap left between enemies so speed is not bought with mush.
+/// </summary>
+public sealed class PhysicsBenchmark : IBenchmark
+{
+    private const int WarmupSteps = 60;
+    private const int MeasuredSteps = 250;
+    private const double WarmupSeconds = 1.0;
+    private const double MaxWarmupSeconds = 4.0;
+    private const int QuietStepsWanted = 50;
+
+    public string Name => "physics";
+
+    public void Run(TextWriter output)
+    {
+        output.WriteLine("enemies/projectiles  engine              median ms  p90 ms  B/step  (n)  overlap mean/worst (pairs)  hits  found   ratio");
+        foreach ((int enemies, int projectiles) in new[] { (50, 50), (500, 200), (2000, 500) })
+        {
+            var scene = new PhysicsScene(enemies, projectiles, seed: 7);
+            Measurement ours = Measure(new QuellmarchSubject(scene));
+            Measurement aether = Measure(new AetherSubject(scene));
+            Print(output, enemies, projectiles, ours, "");
+            Print(output, enemies, projectiles, aether, F(aether.Median / ours.Median, "0.0") + "x slower");
+        }
+    }
+
+    private static Measurement Measure(IPhysicsSubject subject)
+    {
+        using (subject)
+        {
+            // Long enough for the runtime to finish compiling the hot loops, and until the crowd has
+            // settled enough that no buffer still grows (a few dozen steps in a row allocate nothing).
+            int step = 0;
+            int quietSteps = 0;
+            long warmupStart = Stopwatch.GetTimestamp();
+            while (step < WarmupSteps || Stopwatch.GetElapsedTime(warmupStart).TotalSeconds < WarmupSeconds
+                || (quietSteps < QuietStepsWanted && Stopwatch.GetElapsedTime(warmupStart).TotalSeconds < MaxWarmupSeconds))
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                subject.Step(step++);
+                quietSteps = GC.GetAllocatedBytesForCurrentThread() == before ? quietSteps + 1 : 0;
+            }
+
+            var times = new double[MeasuredSteps];
+            long allocated = 0;
+            int allocatingSteps = 0;
+            for (int i = 0; i < MeasuredSteps; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                subject.Step(step++);
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += bytes;
+                allocatingSteps += bytes > 0 ? 1 : 0;
+            }
+
+            Array.Sort(times);
+            (double mean, double worst, int pairs) = PhysicsScene.Penetration(subject.EnemyPositions());
+            (long hits, long found) = subject.Counters;
+            return new Measurement(subject.Name, times[MeasuredSteps / 2], times[MeasuredSteps * 9 / 10],
+                allocated / MeasuredSteps, allocatingSteps, mean, worst, pairs, hits, found);
+        }
+    }
+
+    private static void Print(TextWriter output, int enemies, int projectiles, Measurement m, string ratio) =>
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{enemies,6}/{projectiles,-6}       {m.Engine,-18} {m.Median,9:0.000} {m.P90,7:0.000} {m.BytesPerStep,7} {m.AllocatingSteps,4} {m.MeanOverlap,9:0.0000}/{m.WorstOverlap:0.0000} ({m.Pairs,5}) {m.Hits,6} {m.Found,7}  {ratio}"));
+
+    private static string F(double value, string format) => value.ToString(format, CultureInfo.InvariantCulture);
+
+    private readonly record struct Measurement(
+        string Engine, double Median, double P90, long BytesPerStep, int AllocatingSteps, double MeanOverlap, double WorstOverlap, int Pairs, long Hits, long Found);
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Hosting;
+using Quellmarch.Engine.Physics;
+
+namespace Quellmarch.Engine.Tests.Physics;
+
+public sealed class OverlapQueryTests
+{
+    private static Collider2D Place(string name, int layer, Vector2 position, float radius = 0.5f)
+    {
+        SceneObject obj = SceneObject.Create(name, null);
+        obj.Layer = layer;
+        obj.Transform.Position = new Vector3(position, 0f);
+        CircleCollider2D circle = obj.AddComponent<CircleCollider2D>();
+        circle.Radius = radius;
+        return circle;
+    }
+
+    private static string Names(IEnumerable<Collider2D> found) => string.Join(",", found.Select(c => c.Name));
+
+    [Fact]
+    public void Queries_return_overlapping_colliders_in_registration_order_filtered_by_mask()
+    {
+        using var host = new HeadlessHost { FrameDelta = 0.02f };
+        // Registered far to near, so an order by distance or by grid cell would show.
+        Place("E3", Layers.Enemy, new Vector2(4f, 0f));
+        Place("W", Layers.Wall, new Vector2(0.5f, 0f));
+        Place("E1", Layers.Enemy, new Vector2(-3f, 3f));
+        Place("E2", Layers.Enemy, new Vector2(0f, 0f));
+        Place("Far", Layers.Enemy, new Vector2(40f, 0f));
+        SceneObject boxed = SceneObject.Create("Box", null);
+        boxed.Layer = Layers.Enemy;
+        boxed.Transform.Position = new Vector3(0f, -5.2f, 0f);
+        boxed.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 1f);
+        host.StepFrames(1);
+
+        LayerMask enemies = Layers.GetMask("enemy");
+        Assert.Equal("E3,W,E1,E2,Box", Names(Physics2D.OverlapCircleAll(Vector2.Zero, 5f)));
+        Assert.Equal("E3,E1,E2,Box", Names(Physics2D.OverlapCircleAll(Vector2.Zero, 5f, enemies)));
+        Assert.Equal("W", Names(Physics2D.OverlapCircleAll(Vector2.Zero, 5f, Layers.GetMask("wall"))));
+        Assert.Empty(Physics2D.OverlapCircleAll(Vector2.Zero, 5f, Layers.GetMask("player")));
+        Assert.Equal("E3", Physics2D.OverlapCircle(Vector2.Zero, 5f, enemies)?.Name);
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(20f, 20f), 5f));
+
+        var results = new Collider2D[2];
+        Assert.Equal(2, Physics2D.OverlapCircleNonAlloc(Vector2.Zero, 5f, results, enemies));
+        Assert.Equal("E3,E1", Names(results));
+        Assert.Equal(0, Physics2D.OverlapCircleNonAlloc(Vector2.Zero, 5f, null, enemies));
+        Assert.True(host.World.Log.Contains(Logging.LogLevel.Error, "OverlapCircleNonAlloc needs a results array; got null."));
+    }
+
+    [Fact]
+    public void Queries_see_moves_made_since_the_last_step_and_skip_disabled_colliders()
+    {
+        using var host = new HeadlessHost { FrameDelta = 0.02f };
+        Collider2D mover = Place("Mover", Layers.Enemy, new Vector2(30f, 0f));
+        Collider2D dead = Place("Dead", Layers.Enemy, new Vector2(1f, 0f));
+        host.StepFrames(1);
+
+        mover.Transform.Position = new Vector3(-1f, 0f, 0f);
+        dead.Enabled = false;
+        Collider2D late = Place("Late", Layers.Enemy, new Vector2(0f, 1f));
+
+        Assert.Equal("Mover,Late", Names(Physics2D.OverlapCircleAll(Vector2.Zero, 1f)));
+
+        EngineObject.Destroy(late.SceneObject);
+        Assert.Equal("Mover", Names(Physics2D.OverlapCircleAll(Vector2.Zero, 1f)));
+    }
+
+    [Fact]
+    public void A_touching_edge_counts_and_a_bad_radius_finds_nothing()
+    {
+        using var host = new HeadlessHost { FrameDelta = 0.02f };
+        Place("Edge", Layers.Enemy, new Vector2(2f, 0f), 1f);
+
+        Assert.NotNull(Physics2D.OverlapCircle(Vector2.Zero, 1f));
+        Assert.Null(Physics2D.OverlapCircle(Vector2.Zero, 0.99f));
+        Assert.Null(Physics2D.OverlapCircle(Vector2.Zero, float.NaN));
+        Assert.Empty(Physics2D.OverlapCircleAll(Vector2.Zero, -1f));
+    }
+}
