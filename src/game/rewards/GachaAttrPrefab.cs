@@ -9,7 +9,7 @@ public class GachaAttrPrefab : Behaviour
 {
     public void ApplyAttributeModification(GachaAttrType attrType, float attrNum)
     {
-        if (World?.FindObjectOfType<Player>() is not { } player)
+        if (World.Current?.FindObjectOfType<Player>() is not { } player)
         {
             Log.Error("未找到玩家属性组件！");
             return;
