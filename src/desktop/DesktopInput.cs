@@ -28,6 +28,8 @@ public sealed class DesktopInput
         (Buttons.DPadUp, EngineKey.GamepadDPadUp), (Buttons.DPadDown, EngineKey.GamepadDPadDown),
     ];
 
+    // Reading the touch panel allocates, so it is read only on machines that have one.
+    private bool? hasTouchPanel;
     private bool hadFocus = true;
 
     /// <summary>Feeds one frame of input; <paramref name="view"/> is the letterboxed game view in window pixels.</summary>
@@ -72,15 +74,19 @@ public sealed class DesktopInput
         ReadPointer(input, view, screenWidth, screenHeight);
     }
 
-    private static void ReadPointer(InputDevice input, Rectangle view, int screenWidth, int screenHeight)
+    private void ReadPointer(InputDevice input, Rectangle view, int screenWidth, int screenHeight)
     {
-        TouchCollection touches = TouchPanel.GetState();
-        if (touches.Count > 0)
+        hasTouchPanel ??= TouchPanel.GetCapabilities().IsConnected;
+        if (hasTouchPanel.Value)
         {
-            TouchLocation touch = touches[0];
-            bool down = touch.State is TouchLocationState.Pressed or TouchLocationState.Moved;
-            input.SetPointer(Letterbox.ToView(view, screenWidth, screenHeight, touch.Position.X, touch.Position.Y), down);
-            return;
+            TouchCollection touches = TouchPanel.GetState();
+            if (touches.Count > 0)
+            {
+                TouchLocation touch = touches[0];
+                bool down = touch.State is TouchLocationState.Pressed or TouchLocationState.Moved;
+                input.SetPointer(Letterbox.ToView(view, screenWidth, screenHeight, touch.Position.X, touch.Position.Y), down);
+                return;
+            }
         }
 
         MouseState mouse = Mouse.GetState();

@@ -1,3 +1,5 @@
+using Quellmarch.Game;
+
 namespace Quellmarch.Desktop;
 
 /// <summary>Starts the game in a desktop window.</summary>
@@ -6,6 +8,11 @@ public static class Program
     public static int Main(string[] args)
     {
         var commandLine = new CommandLine();
+        foreach (GameOption option in GameOptions.All)
+        {
+            commandLine.AddExtra("--" + option.Name, option.ValueName, option.Help);
+        }
+
         LaunchOptions options = commandLine.Parse(args, out string? error);
         if (error is not null)
         {

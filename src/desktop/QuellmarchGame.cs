@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Quellmarch.Desktop.Diagnostics;
+using Quellmarch.Desktop.Rendering;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Logging;
 using Quellmarch.Game;
@@ -16,12 +18,15 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
 {
     public const string Title = "Quellmarch";
 
+    /// <summary>Settings key: 1 plays as on a touch screen, like the --touch option.</summary>
+    public const string TouchSetting = "Touch";
+
     private readonly LaunchOptions options;
     private readonly GraphicsDeviceManager graphics;
     private readonly DesktopInput input = new();
     private readonly Stopwatch clock = new();
     private World? world;
-    private ClearScreenRenderer? renderer;
+    private MonoGameRenderer? renderer;
     private Rectangle view;
     private double lastFrame;
     private bool firstFrameDrawn;
@@ -36,6 +41,9 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
             PreferredBackBufferWidth = 1280,
             PreferredBackBufferHeight = 720,
             SynchronizeWithVerticalRetrace = true,
+
+            // Full screen covers the desktop at its own resolution instead of switching the display's mode.
+            HardwareModeSwitch = false,
             SupportedOrientations = DisplayOrientation.LandscapeLeft | DisplayOrientation.LandscapeRight,
         };
         IsFixedTimeStep = true;
@@ -54,18 +62,21 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
             Touch = options.Touch,
             ConfigDirectory = options.ConfigDirectory,
             ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "resources"),
+            GameOptions = options.Extra.ToDictionary(o => o.Key.TrimStart('-'), o => o.Value ?? "", StringComparer.Ordinal),
         });
         string logDirectory = LogLocation.Directory(options.ConfigDirectory, Environment.GetEnvironmentVariable);
         world.Log.AddSink(new ConsoleLogSink());
         world.Log.AddSink(new FileLogSink(Path.Combine(logDirectory, LogLocation.FileName)));
         world.Audio.Dispose();
         world.Audio = new MonoGameAudioBackend(world.Log);
-        renderer = new ClearScreenRenderer(GraphicsDevice);
+        renderer = new MonoGameRenderer(GraphicsDevice);
         world.RenderBackend = renderer;
         WindowIcon.TrySet(Window, GraphicsDevice, Path.Combine(world.Options.ResourcesRoot!, "Sprites", "UI", "icon.png"), world.Log);
-        Window.ClientSizeChanged += (_, _) => UpdateView();
+        Window.ClientSizeChanged += (_, _) => OnResized();
         UpdateView();
 
+        world.Input.IsMobilePlatform = options.Touch || world.Settings.GetInt(TouchSetting) == 1;
+        world.RegisterDocumentTypes(typeof(DiagnosticMover).Assembly);
         GameSetup.Install(world);
         FirstScene.Load(world, options.Scene);
         clock.Start();
@@ -103,8 +114,9 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
         double now = clock.Elapsed.TotalSeconds;
         float delta = (float)(now - lastFrame);
         lastFrame = now;
-        GraphicsDevice.Clear(Color.Black);
-        renderer.Target = view;
+        renderer.Viewport = view;
+        renderer.ScreenWidth = world.Screen.Width;
+        renderer.ScreenHeight = world.Screen.Height;
         world.Frame(delta);
         if (!firstFrameDrawn)
         {
@@ -143,6 +155,18 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
         }
 
         base.Dispose(disposing);
+    }
+
+    private void OnResized()
+    {
+        if (!graphics.IsFullScreen && Window.ClientBounds.Width > 0 && Window.ClientBounds.Height > 0)
+        {
+            // Leaving full screen returns to the size the player chose, not the start-up size.
+            graphics.PreferredBackBufferWidth = Window.ClientBounds.Width;
+            graphics.PreferredBackBufferHeight = Window.ClientBounds.Height;
+        }
+
+        UpdateView();
     }
 
     private void UpdateView()

@@ -5,8 +5,9 @@ using Quellmarch.Engine.SceneManagement;
 namespace Quellmarch.Engine.Content;
 
 /// <summary>
-/// Scenes from <c>Scenes/NAME.json</c> documents. A scene is found by its file name or by the "scene"
-/// name inside, both case-insensitively; its objects are built anew on every load.
+/// Scenes from <c>Scenes/NAME.json</c> documents, subfolders included (test scenes live in Scenes/Tests/).
+/// A scene is found by its file name or by the "scene" name inside, both case-insensitively; its objects
+/// are built anew on every load.
 /// </summary>
 public sealed class DocumentSceneSource(ResourceStore store) : ISceneSource
 {
@@ -33,11 +34,11 @@ public sealed class DocumentSceneSource(ResourceStore store) : ISceneSource
             return index;
         }
 
-        var files = new List<string>(Directory.EnumerateFiles(dir, "*.json"));
+        var files = new List<string>(Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories));
         files.Sort(StringComparer.Ordinal);
         foreach (string file in files)
         {
-            string relative = Folder + "/" + Path.GetFileName(file);
+            string relative = Folder + "/" + Path.GetRelativePath(dir, file).Replace('\\', '/');
             string fileName = Path.GetFileNameWithoutExtension(file);
             string name = SceneName(file) ?? fileName;
             index.TryAdd(name, (name, relative));

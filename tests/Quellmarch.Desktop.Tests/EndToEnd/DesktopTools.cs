@@ -1,13 +1,13 @@
 namespace Quellmarch.Desktop.Tests.EndToEnd;
 
-/// <summary>The programs the end-to-end tests drive, and whether this machine has them.</summary>
+/// <summary>The programs the end-to-end tests drive (import is ImageMagick's), and whether this machine has them.</summary>
 public static class DesktopTools
 {
-    public static readonly string[] Required = ["Xvfb", "xdotool"];
+    public static readonly string[] Required = ["Xvfb", "xdotool", "import"];
 
     public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>The required programs this machine lacks (the X library counts too).</summary>
+    /// <summary>The required programs this machine lacks.</summary>
     public static IReadOnlyList<string> Missing()
     {
         var missing = new List<string>();

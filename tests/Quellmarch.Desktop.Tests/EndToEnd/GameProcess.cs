@@ -117,6 +117,10 @@ public sealed class GameProcess : IDisposable
         Assert.True(server.Error is null, "no X server: " + server.Error);
         var game = new GameProcess(server.Display, args, environment);
         game.WaitForLog("first frame", TimeSpan.FromSeconds(30));
+
+        // Without a window manager nothing gives the new window the keyboard; the game must see it gain focus first.
+        game.Focus();
+        Thread.Sleep(200);
         return game;
     }
 
@@ -152,15 +156,7 @@ public sealed class GameProcess : IDisposable
 
     public bool LogHas(string line)
     {
-        if (!File.Exists(LogPath))
-        {
-            return false;
-        }
-
-        using var stream = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var reader = new StreamReader(stream);
-        string? l;
-        while ((l = reader.ReadLine()) is not null)
+        foreach (string l in LogLines())
         {
             if (l.EndsWith(" " + line, StringComparison.Ordinal))
             {
@@ -171,6 +167,25 @@ public sealed class GameProcess : IDisposable
         return false;
     }
 
+    public List<string> LogLines()
+    {
+        var lines = new List<string>();
+        if (!File.Exists(LogPath))
+        {
+            return lines;
+        }
+
+        using var stream = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        string? l;
+        while ((l = reader.ReadLine()) is not null)
+        {
+            lines.Add(l);
+        }
+
+        return lines;
+    }
+
     /// <summary>The game's window id (xdotool).</summary>
     public ulong Window()
     {
@@ -178,17 +193,33 @@ public sealed class GameProcess : IDisposable
         return ulong.Parse(id, CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Gives the window the keyboard, retrying while it is still being mapped.</summary>
+    public void Focus()
+    {
+        string window = Window().ToString(CultureInfo.InvariantCulture);
+        var wait = Stopwatch.StartNew();
+        while (TryTool(["xdotool", "windowfocus", "--sync", window], out string error) is null)
+        {
+            Assert.True(wait.Elapsed < TimeSpan.FromSeconds(10), "could not focus the window: " + error);
+            Thread.Sleep(100);
+        }
+    }
+
     /// <summary>Holds a key (an X key name such as "Right") for a while, long enough for several frames to see it.</summary>
     public void HoldKey(string key, TimeSpan duration)
     {
-        string window = Window().ToString(CultureInfo.InvariantCulture);
-        Tool("xdotool", "windowfocus", "--sync", window);
+        Focus();
         Tool("xdotool", "keydown", key);
         Thread.Sleep(duration);
         Tool("xdotool", "keyup", key);
     }
 
-    /// <summary>Clicks at a point of the game view (window and view coincide at 1280×720).</summary>
+    /// <summary>Resizes the window as a person dragging its border would.</summary>
+    public void Resize(int width, int height) =>
+        Tool("xdotool", "windowsize", "--sync", Window().ToString(CultureInfo.InvariantCulture),
+            width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Clicks at a point of the window, in window pixels (at 1280×720 the window is the game view).</summary>
     public void Click(int x, int y)
     {
         string window = Window().ToString(CultureInfo.InvariantCulture);
@@ -196,6 +227,53 @@ public sealed class GameProcess : IDisposable
         Tool("xdotool", "mousedown", "1");
         Thread.Sleep(120);
         Tool("xdotool", "mouseup", "1");
+    }
+
+    /// <summary>The window as it is on screen now, through ImageMagick's import.</summary>
+    public PngImage CaptureWindow()
+    {
+        string path = Path.Combine(WorkDirectory, "window-" + Guid.NewGuid().ToString("N") + ".png");
+        Tool("import", "-window", Window().ToString(CultureInfo.InvariantCulture), "PNG24:" + path);
+        return PngImage.Load(path);
+    }
+
+    /// <summary>The real time stamp of the first log line with that message, or null.</summary>
+    public double? LogTime(string message)
+    {
+        foreach (string l in LogLines())
+        {
+            if (l.EndsWith(" " + message, StringComparison.Ordinal))
+            {
+                return double.Parse(l.AsSpan(1, l.IndexOf(']', StringComparison.Ordinal) - 1), NumberStyles.Float, CultureInfo.InvariantCulture);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The message of the first log line starting with <paramref name="prefix"/>, waiting for it to appear.</summary>
+    public string WaitForLogStarting(string prefix, TimeSpan timeout)
+    {
+        var wait = Stopwatch.StartNew();
+        while (wait.Elapsed < timeout && !process.HasExited)
+        {
+            foreach (string l in LogLines())
+            {
+                int at = l.IndexOf("] ", StringComparison.Ordinal);
+                string message = at < 0 ? l : l[(at + 2)..].TrimStart();
+                int space = message.IndexOf(' ', StringComparison.Ordinal);
+                message = space < 0 ? message : message[(space + 1)..].TrimStart();
+                if (message.StartsWith(prefix, StringComparison.Ordinal))
+                {
+                    return message;
+                }
+            }
+
+            Thread.Sleep(50);
+        }
+
+        Assert.Fail("the game never logged a line starting \"" + prefix + "\"; it said:\n" + Output);
+        return "";
     }
 
     /// <summary>Closes the window as its close button would and waits for the process to end.</summary>
@@ -233,19 +311,26 @@ public sealed class GameProcess : IDisposable
 
     private string Tool(string program, params string[] args)
     {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in args)
+        string? stdout = TryTool([program, .. args], out string error);
+        Assert.True(stdout is not null, program + " " + string.Join(' ', args) + " failed: " + error);
+        return stdout;
+    }
+
+    /// <summary>Runs a tool on the game's display; its output, or null with its error text.</summary>
+    private string? TryTool(string[] command, out string error)
+    {
+        var start = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in command.AsSpan(1))
         {
             start.ArgumentList.Add(a);
         }
 
         start.Environment["DISPLAY"] = display;
         using Process p = Process.Start(start)!;
-        string stdout = p.StandardOutput.ReadToEnd();
-        string stderr = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(20_000), program + " hung");
-        Assert.True(p.ExitCode == 0, program + " " + string.Join(' ', args) + " failed: " + stderr);
-        return stdout;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        error = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(20_000), command[0] + " hung");
+        return p.ExitCode == 0 ? stdout.Result : null;
     }
 
     private void Append(string? line)

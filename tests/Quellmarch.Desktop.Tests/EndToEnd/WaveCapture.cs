@@ -3,8 +3,9 @@ using System.Buffers.Binary;
 namespace Quellmarch.Desktop.Tests.EndToEnd;
 
 /// <summary>
-/// What OpenAL's wave device wrote: 32-bit float frames. The header's sizes are filled in only when the
-/// game exits cleanly, so a capture read before that (or after a crash) reports itself as incomplete.
+/// A WAV file read into float samples: what OpenAL's wave device wrote (32-bit float; its header's sizes
+/// are filled in only when the game exits cleanly, so an unfinished capture reports itself as incomplete),
+/// or a 16-bit clip of the game's own.
 /// </summary>
 public sealed class WaveCapture
 {
@@ -64,16 +65,12 @@ public sealed class WaveCapture
                 int available = file.Length - body;
                 complete &= size == available;
                 int length = (int)Math.Min(size, (uint)available);
-                if (bits != 32)
+                samples = (bits, tag) switch
                 {
-                    throw new InvalidDataException(path + ": expected 32-bit float samples, found " + bits + "-bit");
-                }
-
-                samples = new float[length / 4];
-                for (int i = 0; i < samples.Length; i++)
-                {
-                    samples[i] = BinaryPrimitives.ReadSingleLittleEndian(file.AsSpan(body + (i * 4)));
-                }
+                    (32, 3) => Floats(file.AsSpan(body, length)),
+                    (16, 1) => Shorts(file.AsSpan(body, length)),
+                    _ => throw new InvalidDataException(path + ": cannot read " + bits + "-bit samples of format " + tag),
+                };
 
                 break;
             }
@@ -82,6 +79,28 @@ public sealed class WaveCapture
         }
 
         return new WaveCapture(rate, channels, tag, complete, samples);
+    }
+
+    private static float[] Floats(ReadOnlySpan<byte> data)
+    {
+        var samples = new float[data.Length / 4];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = BinaryPrimitives.ReadSingleLittleEndian(data[(i * 4)..]);
+        }
+
+        return samples;
+    }
+
+    private static float[] Shorts(ReadOnlySpan<byte> data)
+    {
+        var samples = new float[data.Length / 2];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = BinaryPrimitives.ReadInt16LittleEndian(data[(i * 2)..]) / 32768f;
+        }
+
+        return samples;
     }
 
     /// <summary>Root mean square of all channels between two times, in seconds.</summary>
