@@ -32,6 +32,9 @@ public class GachaResultWindow : Behaviour
     /// <summary>The card objects of the offer on screen.</summary>
     internal IReadOnlyList<SceneObject> Cards => instantiatedItems;
 
+    /// <summary>The records of the offer on screen, in card order.</summary>
+    internal IEnumerable<GachaAssets> Offer => currentItems.Select(pair => pair.Record);
+
     public void ShowResults(List<GachaAssets> items)
     {
         ClearExistingItems();

@@ -141,7 +141,7 @@ public class GachaUtils : Behaviour
     internal List<GachaAssets> GetAllExtendsSkillAssets()
     {
         var cards = new List<GachaAssets>();
-        foreach (Asset asset in Resources.LoadAll<Asset>("NewGachaAssets/Normal"))
+        foreach (DataAsset asset in Resources.LoadAll<DataAsset>("NewGachaAssets/Normal"))
         {
             if (asset is not GachaAssets card)
             {

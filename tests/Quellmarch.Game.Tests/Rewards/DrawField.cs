@@ -60,6 +60,9 @@ internal sealed class DrawField : IDisposable
 
     public static bool Paused => UIManager.Instance is { isPaused: true };
 
+    /// <summary>The names of the cards offered, in order.</summary>
+    public List<string> OfferNames => [.. Window.Offer.Select(r => r.gachaName)];
+
     /// <summary>The names on the cards shown, in order.</summary>
     public List<string> CardNames =>
         [.. Window.Cards.Where(c => c != null).Select(c => c.Transform.GetChild(0).SceneObject.GetComponent<Label>()!.text)];
