@@ -1,3 +1,4 @@
+using Localization;
 using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Hosting;
@@ -29,6 +30,25 @@ public sealed class PopupManagerTests
 
         field.PressButton(lower, "CancelButton");
         Assert.Empty(field.Boxes);
+    }
+
+    [Fact]
+    public void Captions_come_from_the_language_tables_and_follow_a_change_of_language()
+    {
+        using var field = new DrawField();
+        SceneObject box = PopupManager.Instance!.showAdPop("x")!;
+        field.Manager.OnWaveUpdated(2);
+        string[] Captions() =>
+        [
+            Caption(box, "Confirm/Text"), Caption(box, "Cancel/Text"),
+            Caption(field.WindowObject, "Title"), Caption(field.WindowObject, "Refresh/Text"),
+        ];
+        Assert.Equal(["确定", "取消", "选择一张卡牌", "刷新"], Captions());
+
+        LanguageManager.Instance!.ChangeLanguage(LanguageType.English);
+
+        Assert.Equal(["OK", "Cancel", "Choose a card", "Refresh"], Captions());
+        Assert.Equal("x", DrawField.MessageOf(box));
     }
 
     [Fact]
@@ -150,6 +170,8 @@ public sealed class PopupManagerTests
         Assert.Same(first, PopupManager.Instance);
         Assert.Equal("x", DrawField.MessageOf(first.ShowPopup("x")!));
     }
+
+    private static string Caption(SceneObject root, string path) => root.FindChild(path)!.GetComponent<Label>()!.text;
 
     private static PopupManager Manager(Template popup, Template? canvas, Action<PopupManager>? configure = null)
     {
