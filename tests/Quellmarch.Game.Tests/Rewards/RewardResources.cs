@@ -8,8 +8,15 @@ internal sealed class RewardResources : IDisposable
 {
     public static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "resources");
 
-    public RewardResources()
+    /// <param name="everything">Copy all the shipped resources, skills and cards included.</param>
+    public RewardResources(bool everything = false)
     {
+        if (everything)
+        {
+            Copy(Shipped, Root);
+            return;
+        }
+
         foreach (string folder in new[] { "Prefabs", "Sprites/UI", "SkillIcon", "Languages", "Fonts" })
         {
             Copy(Path.Combine(Shipped, folder), Path.Combine(Root, folder));
@@ -20,6 +27,9 @@ internal sealed class RewardResources : IDisposable
     }
 
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "quellmarch-rewards-" + Guid.NewGuid().ToString("N"));
+
+    public static Dictionary<string, string> Table(string name) =>
+        System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Shipped, "Languages", name + ".json")))!;
 
     public RewardResources Skill(string id, string name)
     {
