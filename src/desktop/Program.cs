@@ -1,5 +1,3 @@
-using Quellmarch.Game;
-
 namespace Quellmarch.Desktop;
 
 /// <summary>Starts the game in a desktop window.</summary>
@@ -8,9 +6,9 @@ public static class Program
     public static int Main(string[] args)
     {
         var commandLine = new CommandLine();
-        foreach (GameOption option in GameOptions.All)
+        foreach ((string name, string help) in Game.GameSetup.Switches)
         {
-            commandLine.AddExtra("--" + option.Name, option.ValueName, option.Help);
+            commandLine.AddExtra(name, null, help);
         }
 
         LaunchOptions options = commandLine.Parse(args, out string? error);

@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Quellmarch.Desktop.Diagnostics;
 using Quellmarch.Desktop.Rendering;
+using Quellmarch.Desktop.Text;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Logging;
 using Quellmarch.Game;
@@ -27,6 +28,7 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
     private readonly Stopwatch clock = new();
     private World? world;
     private MonoGameRenderer? renderer;
+    private DesktopText? text;
     private Rectangle view;
     private double lastFrame;
     private bool firstFrameDrawn;
@@ -62,7 +64,6 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
             Touch = options.Touch,
             ConfigDirectory = options.ConfigDirectory,
             ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "resources"),
-            GameOptions = options.Extra.ToDictionary(o => o.Key.TrimStart('-'), o => o.Value ?? "", StringComparer.Ordinal),
         });
         string logDirectory = LogLocation.Directory(options.ConfigDirectory, Environment.GetEnvironmentVariable);
         world.Log.AddSink(new ConsoleLogSink());
@@ -71,13 +72,14 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
         world.Audio = new MonoGameAudioBackend(world.Log);
         renderer = new MonoGameRenderer(GraphicsDevice);
         world.RenderBackend = renderer;
+        text = DesktopText.Install(world, renderer, world.Options.ResourcesRoot!);
         WindowIcon.TrySet(Window, GraphicsDevice, Path.Combine(world.Options.ResourcesRoot!, "Sprites", "UI", "icon.png"), world.Log);
         Window.ClientSizeChanged += (_, _) => OnResized();
         UpdateView();
 
         world.Input.IsMobilePlatform = options.Touch || world.Settings.GetInt(TouchSetting) == 1;
         world.RegisterDocumentTypes(typeof(DiagnosticMover).Assembly);
-        GameSetup.Install(world);
+        GameSetup.Install(world, options.Extra);
         FirstScene.Load(world, options.Scene);
         clock.Start();
     }
@@ -151,6 +153,7 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
             world?.Dispose();
             world = null;
             renderer?.Dispose();
+            text?.Dispose();
             renderer = null;
         }
 

@@ -19,9 +19,4 @@ public sealed class WorldOptions
     public int ScreenWidth { get; init; } = 1280;
 
     public int ScreenHeight { get; init; } = 720;
-
-    /// <summary>The game's own command-line options, by name without dashes (a flag's value is empty).</summary>
-    public IReadOnlyDictionary<string, string> GameOptions { get; init; } = new Dictionary<string, string>();
-
-    public bool HasGameOption(string name) => GameOptions.ContainsKey(name);
 }
