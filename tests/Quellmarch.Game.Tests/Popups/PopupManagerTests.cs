@@ -72,11 +72,7 @@ public sealed class PopupManagerTests
     {
         using var field = new DrawField();
         bool menuLoaded = false;
-        field.Host.Scenes.Register("Menu", () =>
-        {
-            menuLoaded = true;
-            return [];
-        });
+        field.Host.World.Scenes.Loaded += name => menuLoaded |= name == "Menu";
 
         SceneObject win = PopupManager.Instance!.ShowWin()!;
         Assert.Equal("胜利！", win.GetComponentInChildren<Label>()!.text);

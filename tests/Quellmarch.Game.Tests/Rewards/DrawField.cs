@@ -6,6 +6,7 @@ using Quellmarch.Engine.Logging;
 using Quellmarch.Engine.UI;
 using Quellmarch.Game.Hero;
 using Quellmarch.Game.Rewards;
+using Quellmarch.Game.Tests.UI;
 using Quellmarch.Game.UI;
 
 namespace Quellmarch.Game.Tests.Rewards;
@@ -27,7 +28,7 @@ internal sealed class DrawField : IDisposable
             Hero = hero.AddComponent<Player>();
         }
 
-        SceneObject.Create("UIManager").AddComponent<UIManager>();
+        _ = new HudFixture();
         Spawn<PopupManager>("Prefabs/UI/PopupManager");
         WindowObject = EngineObject.Instantiate(Load<Template>("Prefabs/UI/GachaWindow"))!;
         Window = WindowObject.GetComponent<GachaResultWindow>()!;

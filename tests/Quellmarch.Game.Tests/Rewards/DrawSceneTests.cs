@@ -2,6 +2,7 @@ using Localization;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Hosting;
 using Quellmarch.Engine.Logging;
+using Quellmarch.Engine.Timing;
 using Quellmarch.Engine.UI;
 using Quellmarch.Game.Enemies;
 using Quellmarch.Game.Rewards;
@@ -19,14 +20,21 @@ public sealed class DrawSceneTests : IDisposable
         {
           "scene": "DrawScene",
           "objects": [
-            { "name": "UIManager", "components": [{ "type": "UIManager" }] },
             { "id": "hero", "name": "Hero", "tag": "Player", "layer": "player", "components": [{ "type": "Player" }] },
             { "template": "Prefabs/UI/PopupManager" },
             { "id": "window", "template": "Prefabs/UI/GachaWindow" },
             {
               "name": "HUD",
-              "components": [{ "type": "RectTransform" }, { "type": "CanvasScaler" }, { "type": "Canvas" }],
-              "children": [{ "id": "timer", "name": "Timer", "components": [{ "type": "RectTransform" }, { "type": "Label" }] }]
+              "components": [
+                { "type": "RectTransform" }, { "type": "CanvasScaler" }, { "type": "Canvas" },
+                { "type": "UIManager", "fields": { "healthSlider": { "ref": "bar" } } }
+              ],
+              "children": [
+                { "id": "timer", "name": "Timer", "components": [{ "type": "RectTransform" }, { "type": "Label" }] },
+                { "id": "bar", "name": "HealthBar", "components": [{ "type": "RectTransform" }, { "type": "Slider" }] },
+                { "id": "hp", "name": "HealthText", "components": [{ "type": "RectTransform" }, { "type": "Label" }, { "type": "ShowHealth", "fields": { "healthText": { "ref": "hp" } } }] },
+                { "name": "PauseUI", "components": [{ "type": "RectTransform" }] }
+              ]
             },
             {
               "id": "spawner",
@@ -60,6 +68,7 @@ public sealed class DrawSceneTests : IDisposable
 
         GachaResultWindow window = host.World.FindObjectOfType<GachaResultWindow>()!;
         Assert.True(window.SceneObject.ActiveSelf);
+        Assert.Equal(0f, Time.Scale);
         Assert.Equal(3, window.Cards.Count);
         Assert.All(window.Offer, r => Assert.Equal(GachaEffectType.learnSkill, r.effectType));
         Assert.Equal(window.Offer.Select(r => texts["gacha.name." + r.gachaName]), window.Cards.Select(Name));
@@ -67,6 +76,7 @@ public sealed class DrawSceneTests : IDisposable
 
         Press(host, window.Cards[0]);
         Assert.False(window.SceneObject.ActiveSelf);
+        Assert.Equal(1f, Time.Scale);
         Assert.Single(host.World.FindObjectOfType<Game.Hero.Player>()!.Skills);
 
         Label timer = host.World.Find("HUD/Timer")!.GetComponent<Label>()!;
