@@ -60,20 +60,6 @@ public class GachaUtils : Behaviour
         }
     }
 
-    private List<GachaAssets> AttrAndExtendsCandidates()
-    {
-        var candidates = new List<GachaAssets>(_attrAssets);
-        foreach (string id in GetPlayerSkillIds())
-        {
-            if (_gachaAssetsCache.TryGetValue(id, out List<GachaAssets>? extensions))
-            {
-                candidates.AddRange(extensions);
-            }
-        }
-
-        return candidates;
-    }
-
     /// <summary>One card per skill definition, except the healing aura, which is never offered.</summary>
     public List<GachaAssets> GetAllSkillAssets()
     {
@@ -186,6 +172,21 @@ public class GachaUtils : Behaviour
 
             filed.Add(card);
         }
+    }
+
+    // The attribute cards, then the extensions of each skill the hero has, in the hero's order.
+    private List<GachaAssets> AttrAndExtendsCandidates()
+    {
+        var candidates = new List<GachaAssets>(_attrAssets);
+        foreach (string id in GetPlayerSkillIds())
+        {
+            if (_gachaAssetsCache.TryGetValue(id, out List<GachaAssets>? extensions))
+            {
+                candidates.AddRange(extensions);
+            }
+        }
+
+        return candidates;
     }
 
     private void Show(List<GachaAssets> offer)

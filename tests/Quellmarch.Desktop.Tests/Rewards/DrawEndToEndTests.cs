@@ -15,6 +15,12 @@ public sealed class DrawEndToEndTests : IClassFixture<XServer>, IDisposable
     private static readonly int[] CardCentres = [340, 640, 940];
     private const int CardCentreY = 350;
 
+    // The refresh button, and the cancel button of a message box (560 × 320, centred in the view).
+    private const int RefreshX = 640;
+    private const int RefreshY = 630;
+    private const int CancelX = 760;
+    private const int CancelY = 460;
+
     private static readonly (byte R, byte G, byte B) NameColour = (0xFF, 0xD9, 0x66);
 
     private static readonly string[] AttributeIcons = ["health", "damage", "attackSpeed", "magic", "critical"];
@@ -41,6 +47,21 @@ public sealed class DrawEndToEndTests : IClassFixture<XServer>, IDisposable
         Assert.All(CardCentres, x => Assert.InRange(NamePixels(draw, x), 40, 20_000));
         Assert.All(CardCentres, x => Assert.DoesNotContain(IconAt(draw, x), AttributeIcons));
         string learned = IconAt(draw, CardCentres[0]);
+
+        // The free re-deal, then the advertisement's offer, refused.
+        game.Click(RefreshX, RefreshY);
+        Thread.Sleep(400);
+        Assert.False(HasMessageBox(game.CaptureWindow()));
+        game.Click(RefreshX, RefreshY);
+        Thread.Sleep(400);
+        PngImage offer = game.CaptureWindow();
+        Assert.True(HasMessageBox(offer), "the advertisement's offer did not appear");
+        Assert.InRange(MessagePixels(offer), 50, 60_000);
+        game.Click(CancelX, CancelY);
+        Thread.Sleep(400);
+        draw = game.CaptureWindow();
+        Assert.False(HasMessageBox(draw));
+        Assert.All(CardCentres, x => Assert.True(HasCardFrame(draw, x)));
         Assert.False(game.LogHas("Wave 1 started! Enemies to spawn: 20"));
 
         game.Click(CardCentres[0], CardCentreY);
@@ -113,6 +134,32 @@ public sealed class DrawEndToEndTests : IClassFixture<XServer>, IDisposable
 
         double n = side * side;
         return (r / n, g / n, b / n);
+    }
+
+    // The box's beige, left of its confirm button.
+    private static bool HasMessageBox(PngImage image)
+    {
+        (byte r, byte g, byte b) = image[400, 480];
+        return r > 200 && g > 190 && b > 150;
+    }
+
+    // The dark brown of the message's letters.
+    private static int MessagePixels(PngImage image)
+    {
+        int count = 0;
+        for (int y = 225; y < 395; y++)
+        {
+            for (int x = 405; x < 875; x++)
+            {
+                (byte r, byte g, byte b) = image[x, y];
+                if (r < 110 && g < 90 && b < 70)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
     }
 
     private static int NamePixels(PngImage image, int centreX)
