@@ -139,6 +139,24 @@ public sealed class CatalogueTests
     }
 
     [Fact]
+    public void An_extension_whose_call_names_a_missing_target_is_reported_and_the_others_still_come()
+    {
+        using RewardResources resources = new RewardResources()
+            .Skill("A", "Alpha")
+            .Extension("good", "Good", "A")
+            .Write("NewGachaAssets/Normal/broken.json", """
+                {"asset": "GachaAssets", "fields": {"gachaName": "Broken", "skillData": {"asset": "SkillsAssets/A"},
+                 "onGacha": {"calls": [{"target": {"asset": "Prefabs/SwordExecutor"}, "component": "GachaSkillPrefab", "method": "AddSkill"}]}}}
+                """);
+        using var field = new DrawField(resources.Root);
+
+        Assert.Equal(["Good"], field.Utils.ExtensionsBySkill["A"].Select(c => c.gachaName));
+        string error = Assert.Single(field.Messages(LogLevel.Error));
+        Assert.Contains("NewGachaAssets/Normal/broken", error, StringComparison.Ordinal);
+        Assert.Contains("Prefabs/SwordExecutor", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_skill_card_teaches_the_hero_and_without_a_hero_it_reports_the_missing_player()
     {
         using (var field = new DrawField())
