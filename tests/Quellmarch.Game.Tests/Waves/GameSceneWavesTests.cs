@@ -1,0 +1,139 @@
+using System.Numerics;
+using Localization;
+using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Hosting;
+using Quellmarch.Engine.Logging;
+using Quellmarch.Engine.Maths;
+using Quellmarch.Engine.Physics;
+using Quellmarch.Engine.Timing;
+using Quellmarch.Engine.UI;
+using Quellmarch.Game.Enemies;
+using Quellmarch.Game.Hero;
+using Quellmarch.Game.Rewards;
+using Quellmarch.Game.Waves;
+
+namespace Quellmarch.Game.Tests.Waves;
+
+/// <summary>
+/// The shipped game scene runs the waves: the wave director, the draw and the popups come in as placed
+/// templates and find the hero, the HUD and the play field on their own.
+/// </summary>
+public sealed class GameSceneWavesTests : IDisposable
+{
+    private readonly HeadlessHost host = GameHost.Scene("SampleScene", seed: 3);
+
+    public void Dispose() => host.Dispose();
+
+    private GachaResultWindow Window => host.World.FindObjectOfType<GachaResultWindow>(includeInactive: true)!;
+
+    private EnemySpawner Director => host.World.FindObjectOfType<EnemySpawner>()!;
+
+    [Fact]
+    public void The_scene_loads_cleanly_and_opens_the_first_draw_with_three_skill_cards()
+    {
+        Assert.Empty(GameHost.Errors(host));
+        Assert.Equal(1, Director.currentWave);
+        Assert.True(Window.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0f, Time.Scale);
+        Assert.True(host.LogContains(LogLevel.Info, "Game paused manually."));
+        Assert.Equal(3, Window.Cards.Count);
+        Assert.All(Window.Offer, card => Assert.Equal(GachaEffectType.learnSkill, card.effectType));
+
+        // The names come from the Chinese table, the default language.
+        LanguageManager languages = LanguageManager.Instance!;
+        Assert.Equal(
+            Window.Offer.Select(card => languages.GetLocalizedText("gacha.name." + card.gachaName, card.gachaName)),
+            Window.Cards.Select(card => card.Transform.GetChild(0).SceneObject.GetComponent<Label>()!.text));
+
+        // The wave's set-up waits for the pick.
+        host.Step(3f);
+        Assert.False(host.LogContains(LogLevel.Info, "Wave 1 started! Enemies to spawn: 20"));
+        Assert.Empty(Director.ActiveEnemies);
+    }
+
+    [Fact]
+    public void Picking_a_card_teaches_the_hero_and_the_hud_counts_the_wave_down()
+    {
+        SceneObject card = Window.Cards[1];
+        Press(card);
+
+        Assert.False(Window.SceneObject.ActiveInHierarchy);
+        Assert.Equal(1f, Time.Scale);
+        Assert.Single(host.World.FindObjectOfType<Player>()!.Skills);
+        Assert.True(host.LogContains(LogLevel.Info, "点击了按钮"));
+
+        host.Step(1.1f);
+        Assert.True(host.LogContains(LogLevel.Info, "Wave 1 started! Enemies to spawn: 20"));
+        Label wave = host.World.Find("HUD/WaveText")!.GetComponent<Label>()!;
+        Label time = host.World.Find("HUD/TimerText")!.GetComponent<Label>()!;
+        Assert.Equal("Wave: 1", wave.text);
+        Assert.Equal("Time: 29", time.text);
+        host.Step(5f);
+        Assert.Equal("Time: 24", time.text);
+    }
+
+    [Fact]
+    public void Enemies_are_born_on_the_play_field_outside_the_band_around_the_hero()
+    {
+        Press(Window.Cards[0]);
+        Rect field = host.World.Find("Background")!.GetComponent<Collider2D>()!.Bounds;
+        Assert.True(field.Width > 10f && field.Height > 10f, "field " + field.Width + " x " + field.Height);
+
+        var seen = new HashSet<SceneObject>();
+        for (int frame = 0; frame < 8 * 60; frame++)
+        {
+            host.StepFrames(1);
+            float heroX = host.World.FindWithTag("Player")!.Transform.Position.X;
+            foreach (SceneObject unit in Director.ActiveEnemies)
+            {
+                if (!seen.Add(unit))
+                {
+                    continue;
+                }
+
+                Vector3 born = unit.Transform.Position;
+                Assert.Equal("Melee", unit.Name);
+                Assert.InRange(born.X, field.X + 0.5f, field.X + field.Width - 0.5f);
+                Assert.InRange(born.Y, field.Y + 0.5f, field.Y + field.Height - 0.5f);
+                Assert.True(MathF.Abs(born.X - heroX) >= Director.safeRadius, "born " + born.X + " beside the hero at " + heroX);
+            }
+        }
+
+        Assert.InRange(seen.Count, 5, 8);
+        Assert.Empty(GameHost.Errors(host));
+    }
+
+    [Fact]
+    public void Clearing_the_first_wave_opens_a_draw_of_attribute_and_extension_cards()
+    {
+        Press(Window.Cards[0]);
+        for (int frame = 0; frame < 4000 && Director.currentWave < 2; frame++)
+        {
+            host.StepFrames(1);
+            foreach (SceneObject unit in Director.ActiveEnemies.ToArray())
+            {
+                if (EngineObject.IsAlive(unit) && !unit.GetComponent<Enemy>()!.isDead)
+                {
+                    unit.GetComponent<Enemy>()!.Die();
+                }
+            }
+        }
+
+        Assert.Equal(2, Director.currentWave);
+        Assert.True(Window.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0f, Time.Scale);
+        Assert.Equal(3, Window.Cards.Count);
+        Assert.All(Window.Offer, card => Assert.NotEqual(GachaEffectType.learnSkill, card.effectType));
+        Assert.Equal("Wave: 2", host.World.Find("HUD/WaveText")!.GetComponent<Label>()!.text);
+    }
+
+    private void Press(SceneObject target)
+    {
+        host.StepFrames(1);
+        Vector2 centre = RectTransform.Of(target).ScreenCenter;
+        var at = new Vector2(centre.X, host.World.Screen.Height - centre.Y);
+        host.PointerAt(at, false);
+        host.PointerAt(at, true);
+        host.PointerAt(at, false);
+    }
+}
