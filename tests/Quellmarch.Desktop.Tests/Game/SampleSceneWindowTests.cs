@@ -117,6 +117,35 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
         Assert.Equal(0, game.CloseWindow());
     }
 
+    [DesktopFact(Resources = [Music, Hit])]
+    public void Escape_opens_the_pause_panel_whose_buttons_resume_and_quit_to_the_menu()
+    {
+        using GameProcess game = StartGame();
+        Thread.Sleep(300);
+        game.HoldKey("Escape", TimeSpan.FromMilliseconds(150));
+        game.WaitForLog("Game paused manually.", TimeSpan.FromSeconds(5));
+        Thread.Sleep(200);
+        Assert.True(Count(game.CaptureWindow(), 450, 230, 830, 490, IsPanelCream) > 20000, "the pause panel is not on screen");
+
+        game.Click(640, 350);
+        Thread.Sleep(300);
+        Assert.True(Count(game.CaptureWindow(), 450, 230, 830, 490, IsPanelCream) < 500, "the pause panel stayed after resuming");
+
+        game.HoldKey("Escape", TimeSpan.FromMilliseconds(150));
+        Thread.Sleep(300);
+        game.Click(640, 440);
+        Thread.Sleep(500);
+        PngImage menu = game.CaptureWindow();
+
+        // The menu's logo is orange lettering across the top middle.
+        Assert.True(Count(menu, 380, 150, 900, 260, IsLogoOrange) > 3000, "the menu is not on screen");
+        Assert.Equal(0, game.CloseWindow());
+    }
+
+    private static bool IsPanelCream((byte R, byte G, byte B) c) => c.R > 210 && c.G > 200 && c.B > 170 && c.R > c.B + 15;
+
+    private static bool IsLogoOrange((byte R, byte G, byte B) c) => c.R > 220 && c.G > 120 && c.G < 210 && c.B < 110;
+
     private static double LastTime(List<string> lines, string message)
     {
         string last = lines.Last(l => l.EndsWith(" " + message, StringComparison.Ordinal));
