@@ -50,15 +50,17 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
     {
         using GameProcess game = StartGame();
         PngImage start = game.CaptureWindow();
-        game.WaitForLog(HitLog, TimeSpan.FromSeconds(10));
-        int textOnHit = 0;
-        for (int i = 0; i < 4; i++)
+
+        // While the hits go on (from about 0.4 s to 3 s), some frame shows fresh numbers; the cleared field shows none.
+        int textWhileHitting = 0;
+        var burst = System.Diagnostics.Stopwatch.StartNew();
+        while (burst.Elapsed < TimeSpan.FromSeconds(2.5))
         {
-            textOnHit = Math.Max(textOnHit, Count(game.CaptureWindow(), IsNumberText));
-            Thread.Sleep(60);
+            textWhileHitting = Math.Max(textWhileHitting, Count(game.CaptureWindow(), IsNumberText));
         }
 
-        Thread.Sleep(6000);
+        game.WaitForLog(HitLog, TimeSpan.FromSeconds(10));
+        Thread.Sleep(4500);
         PngImage cleared = game.CaptureWindow();
         List<string> lines = game.LogLines();
         double firstFrame = game.LogTime("first frame")!.Value;
@@ -70,8 +72,8 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
         Assert.True(enemyAtStart > 1500, "enemy pixels at the start: " + enemyAtStart);
         Assert.True(Count(cleared, IsEnemyPurple) < enemyAtStart / 4, "enemy pixels after 6 s: " + Count(cleared, IsEnemyPurple));
         Assert.Equal(9, lines.Count(l => l.EndsWith(" " + HitLog, StringComparison.Ordinal)));
-        int textAtStart = Count(start, IsNumberText);
-        Assert.True(textOnHit > textAtStart + 120, $"damage-number pixels: {textAtStart} at the start, {textOnHit} after the first hit");
+        int textCleared = Count(cleared, IsNumberText);
+        Assert.True(textWhileHitting > textCleared + 120, $"damage-number pixels: {textWhileHitting} at most while hitting, {textCleared} on the cleared field");
 
         WaveCapture capture = WaveCapture.Load(game.WavePath);
         WaveCapture music = WaveCapture.Load(Resource(Music));
@@ -115,6 +117,35 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
         Assert.Equal(0, game.CloseWindow());
     }
 
+    [DesktopFact(Resources = [Music, Hit])]
+    public void Escape_opens_the_pause_panel_whose_buttons_resume_and_quit_to_the_menu()
+    {
+        using GameProcess game = StartGame();
+        Thread.Sleep(300);
+        game.HoldKey("Escape", TimeSpan.FromMilliseconds(150));
+        game.WaitForLog("Game paused manually.", TimeSpan.FromSeconds(5));
+        Thread.Sleep(200);
+        Assert.True(Count(game.CaptureWindow(), 450, 230, 830, 490, IsPanelCream) > 20000, "the pause panel is not on screen");
+
+        game.Click(640, 350);
+        Thread.Sleep(300);
+        Assert.True(Count(game.CaptureWindow(), 450, 230, 830, 490, IsPanelCream) < 500, "the pause panel stayed after resuming");
+
+        game.HoldKey("Escape", TimeSpan.FromMilliseconds(150));
+        Thread.Sleep(300);
+        game.Click(640, 440);
+        Thread.Sleep(500);
+        PngImage menu = game.CaptureWindow();
+
+        // The menu's logo is orange lettering across the top middle.
+        Assert.True(Count(menu, 380, 150, 900, 260, IsLogoOrange) > 3000, "the menu is not on screen");
+        Assert.Equal(0, game.CloseWindow());
+    }
+
+    private static bool IsPanelCream((byte R, byte G, byte B) c) => c.R > 210 && c.G > 200 && c.B > 170 && c.R > c.B + 15;
+
+    private static bool IsLogoOrange((byte R, byte G, byte B) c) => c.R > 220 && c.G > 120 && c.G < 210 && c.B < 110;
+
     private static double LastTime(List<string> lines, string message)
     {
         string last = lines.Last(l => l.EndsWith(" " + message, StringComparison.Ordinal));
@@ -125,12 +156,12 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
 
     private static bool IsEnemyPurple((byte R, byte G, byte B) c) => c.B > 110 && c.B > c.G + 25 && c.R > c.G + 10;
 
-    // Damage numbers are white fading to grey; the field's stones are the only other bright neutral pixels.
+    // Fresh damage numbers (and a hit enemy's flash) are near white; only a few stone highlights come close.
     private static bool IsNumberText((byte R, byte G, byte B) c)
     {
         int max = Math.Max(c.R, Math.Max(c.G, c.B));
         int min = Math.Min(c.R, Math.Min(c.G, c.B));
-        return min > 140 && max - min < 12;
+        return min > 175 && max - min < 12;
     }
 
     private static bool IsTextWhite((byte R, byte G, byte B) c) => c.R > 235 && c.G > 235 && c.B > 235;

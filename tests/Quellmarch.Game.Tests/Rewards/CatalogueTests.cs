@@ -76,6 +76,16 @@ public sealed class CatalogueTests
             Assert.Same(card.skillData.skillIcon, card.skillIcon);
         }));
         Assert.Empty(field.Messages(LogLevel.Error));
+
+        Dictionary<string, string> zh = RewardResources.Table("zh_CN");
+        Dictionary<string, string> en = RewardResources.Table("en_US");
+        Assert.All(field.Utils.ExtensionsBySkill.Values.SelectMany(cards => cards), card =>
+        {
+            Assert.Equal(card.gachaName, zh["gacha.name." + card.gachaName]);
+            Assert.Equal(card.description, zh["gacha.desc." + card.gachaName]);
+            Assert.False(string.IsNullOrWhiteSpace(en["gacha.name." + card.gachaName]));
+            Assert.False(string.IsNullOrWhiteSpace(en["gacha.desc." + card.gachaName]));
+        });
     }
 
     [Fact]
