@@ -13,6 +13,7 @@ public static class GameSetup
     public static IReadOnlyList<(string Name, string Help)> Switches { get; } =
     [
         (LethalEnemiesOption, "enemies kill the hero with one touch"),
+        (Waves.QuickWaves.Option, Waves.QuickWaves.Help),
     ];
 
     public static void Install(World world) => Install(world, null);
@@ -30,6 +31,11 @@ public static class GameSetup
         if (options is not null && options.ContainsKey(LethalEnemiesOption))
         {
             world.Scenes.Loaded += _ => MakeEnemiesLethal(world);
+        }
+
+        if (options is not null && options.ContainsKey(Waves.QuickWaves.Option))
+        {
+            world.Scenes.Loaded += _ => Waves.QuickWaves.Apply(world);
         }
     }
 
