@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using System.Globalization;
+using Quellmarch.Desktop.Tests.EndToEnd;
+
+namespace Quellmarch.Desktop.Tests.Waves;
+
+/// <summary>
+/// The shipped game scene in the real window: it opens on the wave-1 draw of skill cards in the stored
+/// language, a pick lets wave 1 run with the HUD counting its time down, and a cleared wave opens the next
+/// draw with attribute and extension cards. Cards sit at x 340, 640 and 940 (260 × 360 pixels, centred at
+/// y 350) of the 1280 × 720 view.
+/// </summary>
+public sealed class GameSceneWavesEndToEndTests(XServer server) : IClassFixture<XServer>
+{
+    private const string Seed = "7";
+    private const int CardCentreY = 350;
+    private static readonly int[] CardCentres = [340, 640, 940];
+    private static readonly (byte R, byte G, byte B) NameColour = (0xFF, 0xD9, 0x66);
+    private static readonly string[] AttributeIcons = ["health", "damage", "attackSpeed", "magic", "critical"];
+    private static readonly string ResourcesRoot = Path.Combine(Path.GetDirectoryName(GameProcess.Executable)!, "resources");
+    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "quellmarch-waves-shots");
+
+    [DesktopFact]
+    public void The_first_draw_shows_three_skill_cards_in_the_stored_language()
+    {
+        (PngImage chinese, List<string> chineseLog) = OpenOnce(language: null, "chinese.png");
+        (PngImage english, List<string> englishLog) = OpenOnce(language: 1, "english.png");
+
+        Assert.Contains(chineseLog, l => l.EndsWith(" Successfully loaded language file: Languages/zh_CN", StringComparison.Ordinal));
+        Assert.Contains(englishLog, l => l.EndsWith(" Successfully loaded language file: Languages/en_US", StringComparison.Ordinal));
+        foreach (List<string> log in new[] { chineseLog, englishLog })
+        {
+            // Paused by the draw before the wave is set up; nothing went wrong on the way.
+            Assert.Contains(log, l => l.EndsWith(" Game paused manually.", StringComparison.Ordinal));
+            Assert.DoesNotContain(log, l => l.Contains("Wave 1 started!", StringComparison.Ordinal));
+            Assert.DoesNotContain(log, l => l.Contains(" ERROR ", StringComparison.Ordinal) || l.Contains(" WARN", StringComparison.Ordinal));
+        }
+
+        foreach (int x in CardCentres)
+        {
+            Assert.True(HasCardFrame(chinese, x) && HasCardFrame(english, x), "no card at " + x);
+            Assert.InRange(NamePixels(chinese, x), 40, 20_000);
+            Assert.InRange(NamePixels(english, x), 40, 20_000);
+
+            // One seed, one offer: the same skill in the other language.
+            Assert.Equal(IconAt(chinese, x), IconAt(english, x));
+            Assert.DoesNotContain(IconAt(chinese, x), AttributeIcons);
+            Assert.True(Differences(chinese, english, x - 110, 192, 220, 56) > 40, "the card at " + x + " kept its name");
+        }
+    }
+
+    [DesktopFact]
+    public void A_pick_runs_wave_one_with_its_time_counting_down_and_clearing_it_opens_the_attribute_draw()
+    {
+        using GameProcess game = GameProcess.Start(server, "--scene", "SampleScene", "--seed", Seed, "--quick-waves");
+        PngImage first = WaitForCards(game, TimeSpan.FromSeconds(10));
+        Keep(game, "draw-wave1.png");
+        string learned = IconAt(first, CardCentres[1]);
+
+        game.Click(CardCentres[1], CardCentreY);
+        game.WaitForLog("点击了按钮", TimeSpan.FromSeconds(5));
+        game.WaitForLog("Wave 1 started! Enemies to spawn: 20", TimeSpan.FromSeconds(5));
+        PngImage running = game.CaptureWindow();
+        Keep(game, "wave1-running.png");
+        Thread.Sleep(1200);
+        PngImage later = game.CaptureWindow();
+        Keep(game, "wave1-later.png");
+        Assert.All(CardCentres, x => Assert.False(HasCardFrame(running, x)));
+        Assert.True(Differences(running, later, 480, 2, 320, 40) > 20, "the wave timer did not change");
+
+        PngImage second = WaitForCards(game, TimeSpan.FromSeconds(30));
+        Keep(game, "draw-wave2.png");
+        Assert.False(game.LogHas("Wave 2 started! Enemies to spawn: 20"));
+        Assert.True(game.LogLines().Count(l => l.EndsWith(" Game paused manually.", StringComparison.Ordinal)) >= 3);
+        Assert.All(CardCentres, x => Assert.InRange(NamePixels(second, x), 40, 20_000));
+
+        // Attribute cards, or the extension of the skill just learned, which shows that skill's icon.
+        Assert.All(CardCentres, x => Assert.Contains(IconAt(second, x), AttributeIcons.Append(learned)));
+        Assert.Equal(0, game.CloseWindow());
+    }
+
+    private (PngImage Shot, List<string> Log) OpenOnce(int? language, string name)
+    {
+        string work = Path.Combine(Path.GetTempPath(), "quellmarch-waves-" + Guid.NewGuid().ToString("N"));
+        string config = Path.Combine(work, "config");
+        Directory.CreateDirectory(config);
+        if (language is { } stored)
+        {
+            File.WriteAllText(Path.Combine(config, "settings.json"), "{\"int\": {\"SelectedLanguage\": " + stored.ToString(CultureInfo.InvariantCulture) + "}}");
+        }
+
+        string shot = Path.Combine(work, name);
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = work };
+        foreach (string arg in new[] { GameProcess.Executable, "--config-dir", config, "--scene", "SampleScene", "--seed", Seed, "--screenshot", shot, "--after", "2", "--quit-after", "2.5" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["DISPLAY"] = server.Display;
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        using Process process = Process.Start(start)!;
+        string output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(30_000), "the game did not exit: " + output);
+        Assert.True(File.Exists(shot), "no screenshot; the game said:\n" + output);
+        Directory.CreateDirectory(ShotFolder);
+        File.Copy(shot, Path.Combine(ShotFolder, name), overwrite: true);
+        List<string> log = [.. File.ReadAllLines(Path.Combine(config, "logs", "quellmarch.log"))];
+        return (PngImage.Load(shot), log);
+    }
+
+    // The latest capture stays in one folder for a person to look at after the run.
+    private static void Keep(GameProcess game, string name)
+    {
+        string newest = Directory.EnumerateFiles(game.WorkDirectory, "window-*.png").OrderBy(File.GetLastWriteTimeUtc).Last();
+        Directory.CreateDirectory(ShotFolder);
+        File.Copy(newest, Path.Combine(ShotFolder, name), overwrite: true);
+    }
+
+    private static PngImage WaitForCards(GameProcess game, TimeSpan timeout)
+    {
+        var wait = Stopwatch.StartNew();
+        while (wait.Elapsed < timeout)
+        {
+            PngImage image = game.CaptureWindow();
+            if (Array.TrueForAll(CardCentres, x => HasCardFrame(image, x)))
+            {
+                // The cards' texts are laid out on the frame after the cards appear.
+                Thread.Sleep(300);
+                return game.CaptureWindow();
+            }
+
+            Thread.Sleep(100);
+        }
+
+        Assert.Fail("no draw appeared; the game said:\n" + game.Output);
+        return null!;
+    }
+
+    // The gold of the frame's left edge, 8 pixels inside the card.
+    private static bool HasCardFrame(PngImage image, int centreX)
+    {
+        (byte r, byte g, byte b) = image[centreX - 122, CardCentreY];
+        return r > 180 && g > 140 && b < 120;
+    }
+
+    private static int NamePixels(PngImage image, int centreX)
+    {
+        int count = 0;
+        for (int y = 192; y < 248; y++)
+        {
+            for (int x = centreX - 110; x < centreX + 110; x++)
+            {
+                (byte r, byte g, byte b) = image[x, y];
+                count += Math.Abs(r - NameColour.R) + Math.Abs(g - NameColour.G) + Math.Abs(b - NameColour.B) < 60 ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The icon file (under SkillIcon) whose mean colour is nearest the middle of the card's icon.</summary>
+    private static string IconAt(PngImage image, int centreX)
+    {
+        (double R, double G, double B) shown = Mean(image, centreX - 33, 310 - 33, 66);
+        string best = "";
+        double nearest = double.MaxValue;
+        foreach (string file in Directory.EnumerateFiles(Path.Combine(ResourcesRoot, "SkillIcon"), "*.png"))
+        {
+            PngImage icon = PngImage.Load(file);
+            int side = icon.Width * 6 / 10;
+            (double R, double G, double B) mean = Mean(icon, (icon.Width - side) / 2, (icon.Height - side) / 2, side);
+            double distance = Math.Abs(mean.R - shown.R) + Math.Abs(mean.G - shown.G) + Math.Abs(mean.B - shown.B);
+            if (distance < nearest)
+            {
+                nearest = distance;
+                best = Path.GetFileNameWithoutExtension(file);
+            }
+        }
+
+        return best;
+    }
+
+    private static (double R, double G, double B) Mean(PngImage image, int left, int top, int side)
+    {
+        double r = 0, g = 0, b = 0;
+        for (int y = top; y < top + side; y++)
+        {
+            for (int x = left; x < left + side; x++)
+            {
+                (byte pr, byte pg, byte pb) = image[x, y];
+                r += pr;
+                g += pg;
+                b += pb;
+            }
+        }
+
+        double n = side * side;
+        return (r / n, g / n, b / n);
+    }
+
+    private static int Differences(PngImage a, PngImage b, int left, int top, int width, int height)
+    {
+        int count = 0;
+        for (int y = top; y < top + height; y++)
+        {
+            for (int x = left; x < left + width; x++)
+            {
+                (byte r1, byte g1, byte b1) = a[x, y];
+                (byte r2, byte g2, byte b2) = b[x, y];
+                count += Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 60 ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+}
