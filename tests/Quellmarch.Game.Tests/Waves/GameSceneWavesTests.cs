@@ -5,11 +5,13 @@ using Quellmarch.Engine.Hosting;
 using Quellmarch.Engine.Logging;
 using Quellmarch.Engine.Maths;
 using Quellmarch.Engine.Physics;
+using Quellmarch.Engine.SceneManagement;
 using Quellmarch.Engine.Timing;
 using Quellmarch.Engine.UI;
 using Quellmarch.Game.Enemies;
 using Quellmarch.Game.Hero;
 using Quellmarch.Game.Rewards;
+using Quellmarch.Game.UI;
 using Quellmarch.Game.Waves;
 
 namespace Quellmarch.Game.Tests.Waves;
@@ -125,6 +127,66 @@ public sealed class GameSceneWavesTests : IDisposable
         Assert.Equal(3, Window.Cards.Count);
         Assert.All(Window.Offer, card => Assert.NotEqual(GachaEffectType.learnSkill, card.effectType));
         Assert.Equal("Wave: 2", host.World.Find("HUD/WaveText")!.GetComponent<Label>()!.text);
+    }
+
+    [Fact]
+    public void Twenty_waves_with_a_boss_every_fifth_end_in_the_victory_box()
+    {
+        host.FrameDelta = 0.05f;
+        var bossScales = new List<Vector3>();
+        for (int frame = 0; frame < 40_000 && host.World.Find("PopupManager/PopupManager_Canvas/VictoryBox") is null; frame++)
+        {
+            if (Window.SceneObject.ActiveInHierarchy)
+            {
+                Press(Window.Cards[0]);
+            }
+
+            host.StepFrames(1);
+            foreach (SceneObject unit in Director.ActiveEnemies.ToArray())
+            {
+                if (EngineObject.IsAlive(unit) && unit.GetComponent<Enemy>() is { isDead: false } enemy)
+                {
+                    if (enemy.isBoss)
+                    {
+                        bossScales.Add(unit.Transform.LocalScale);
+                        Assert.Equal("BOSS", host.World.Find("HUD/TimerText")!.GetComponent<Label>()!.text);
+                    }
+
+                    enemy.Die();
+                }
+            }
+        }
+
+        Assert.NotNull(host.World.Find("PopupManager/PopupManager_Canvas/VictoryBox"));
+        Assert.Equal(20, Director.currentWave);
+        Assert.Equal(0f, Time.Scale);
+        Assert.Equal([new Vector3(2f), new Vector3(2f), new Vector3(2f), new Vector3(2f)], bossScales);
+        foreach (int wave in new[] { 5, 10, 15, 20 })
+        {
+            Assert.True(host.LogContains(LogLevel.Info, "BOSS Wave " + wave + " started! Boss: MeleeBoss"), "no boss on wave " + wave);
+        }
+
+        Assert.Equal(4, host.LogEntries.Count(e => e.Message == "MeleeBoss has spawned!"));
+        Assert.True(host.LogContains(LogLevel.Info, "Game paused due to other event."));
+
+        // Killed units roll their item drops, whose template may not be shipped yet; that is only a warning.
+        Assert.Empty(host.LogEntries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
+    }
+
+    [Fact]
+    public void Restarting_the_level_opens_a_fresh_first_draw()
+    {
+        Press(Window.Cards[0]);
+        host.Step(3f);
+        Scenes.Reload();
+        host.StepFrames(2);
+
+        Assert.Equal(1, Director.currentWave);
+        Assert.True(Window.SceneObject.ActiveInHierarchy);
+        Assert.Equal(3, Window.Cards.Count);
+        Assert.Empty(host.World.FindWithTag("Player")!.GetComponent<Player>()!.Skills);
+        Assert.Single(host.World.FindObjectsOfType<PopupManager>());
+        Assert.Empty(GameHost.Errors(host));
     }
 
     private void Press(SceneObject target)
