@@ -1,5 +1,4 @@
 using System.Numerics;
-using Localization;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Hosting;
 using Quellmarch.Engine.Logging;
@@ -42,9 +41,10 @@ public sealed class GameSceneWavesTests : IDisposable
         Assert.All(Window.Offer, card => Assert.Equal(GachaEffectType.learnSkill, card.effectType));
 
         // The names come from the Chinese table, the default language.
-        LanguageManager languages = LanguageManager.Instance!;
+        string file = Path.Combine(AppContext.BaseDirectory, "resources", "Languages", "zh_CN.json");
+        Dictionary<string, string> table = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file))!;
         Assert.Equal(
-            Window.Offer.Select(card => languages.GetLocalizedText("gacha.name." + card.gachaName, card.gachaName)),
+            Window.Offer.Select(card => table["gacha.name." + card.gachaName]),
             Window.Cards.Select(card => card.Transform.GetChild(0).SceneObject.GetComponent<Label>()!.text));
 
         // The wave's set-up waits for the pick.
