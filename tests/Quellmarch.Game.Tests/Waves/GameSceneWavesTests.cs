@@ -189,6 +189,20 @@ public sealed class GameSceneWavesTests : IDisposable
         Assert.Empty(GameHost.Errors(host));
     }
 
+    [Fact]
+    public void The_menu_start_button_leads_to_the_first_draw()
+    {
+        using HeadlessHost menu = GameHost.Scene("Menu", seed: 3);
+        Assert.True(menu.Click("Canvas/StartButton"));
+        menu.StepFrames(2);
+
+        Assert.Equal("SampleScene", menu.World.Scenes.ActiveScene);
+        GachaResultWindow window = menu.World.FindObjectOfType<GachaResultWindow>()!;
+        Assert.Equal(3, window.Cards.Count);
+        Assert.Equal(0f, Time.Scale);
+        Assert.Empty(GameHost.Errors(menu));
+    }
+
     private void Press(SceneObject target)
     {
         host.StepFrames(1);
