@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Quellmarch.Desktop.Diagnostics;
 using Quellmarch.Desktop.Rendering;
+using Quellmarch.Desktop.Text;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Logging;
 using Quellmarch.Game;
@@ -27,6 +28,7 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
     private readonly Stopwatch clock = new();
     private World? world;
     private MonoGameRenderer? renderer;
+    private DesktopText? text;
     private Rectangle view;
     private double lastFrame;
     private bool firstFrameDrawn;
@@ -70,6 +72,7 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
         world.Audio = new MonoGameAudioBackend(world.Log);
         renderer = new MonoGameRenderer(GraphicsDevice);
         world.RenderBackend = renderer;
+        text = DesktopText.Install(world, renderer, world.Options.ResourcesRoot!);
         WindowIcon.TrySet(Window, GraphicsDevice, Path.Combine(world.Options.ResourcesRoot!, "Sprites", "UI", "icon.png"), world.Log);
         Window.ClientSizeChanged += (_, _) => OnResized();
         UpdateView();
@@ -151,6 +154,8 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
             world = null;
             renderer?.Dispose();
             renderer = null;
+            text?.Dispose();
+            text = null;
         }
 
         base.Dispose(disposing);
