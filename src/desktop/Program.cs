@@ -6,6 +6,11 @@ public static class Program
     public static int Main(string[] args)
     {
         var commandLine = new CommandLine();
+        foreach ((string name, string help) in Game.GameSetup.Switches)
+        {
+            commandLine.AddExtra(name, null, help);
+        }
+
         LaunchOptions options = commandLine.Parse(args, out string? error);
         if (error is not null)
         {

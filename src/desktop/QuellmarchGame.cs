@@ -79,7 +79,7 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
 
         world.Input.IsMobilePlatform = options.Touch || world.Settings.GetInt(TouchSetting) == 1;
         world.RegisterDocumentTypes(typeof(DiagnosticMover).Assembly);
-        GameSetup.Install(world);
+        GameSetup.Install(world, options.Extra);
         FirstScene.Load(world, options.Scene);
         clock.Start();
     }
@@ -153,6 +153,7 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
             world?.Dispose();
             world = null;
             renderer?.Dispose();
+            text?.Dispose();
             renderer = null;
             text?.Dispose();
             text = null;

@@ -1,12 +1,44 @@
 using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Timing;
+using Quellmarch.Game.Enemies;
 
 namespace Quellmarch.Game;
 
-/// <summary>Prepares a world to run this game: what its documents may name, where its scenes come from.</summary>
+/// <summary>Prepares a world to run this game: what its documents may name, how scene loads start, the game's own options.</summary>
 public static class GameSetup
 {
-    public static void Install(World world)
+    /// <summary>Makes an enemy's touch kill the hero at once (for end-to-end tests of the defeat screen).</summary>
+    public const string LethalEnemiesOption = "--lethal-enemies";
+
+    /// <summary>The command-line switches of the game itself: name and help line.</summary>
+    public static IReadOnlyList<(string Name, string Help)> Switches { get; } =
+    [
+        (LethalEnemiesOption, "enemies kill the hero with one touch"),
+    ];
+
+    public static void Install(World world) => Install(world, null);
+
+    /// <param name="world">The world to prepare.</param>
+    /// <param name="options">The game's command-line options that were given, by name ("" for a switch).</param>
+    public static void Install(World world, IReadOnlyDictionary<string, string>? options)
     {
         ArgumentNullException.ThrowIfNull(world);
+        world.RegisterDocumentTypes(typeof(GameSetup).Assembly);
+
+        // Leaving a paused game for the menu keeps the time scale at 0; every scene starts running.
+        world.Scenes.Loaded += _ => Time.Scale = 1f;
+
+        if (options is not null && options.ContainsKey(LethalEnemiesOption))
+        {
+            world.Scenes.Loaded += _ => MakeEnemiesLethal(world);
+        }
+    }
+
+    private static void MakeEnemiesLethal(World world)
+    {
+        foreach (Enemy enemy in world.FindObjectsOfType<Enemy>(includeInactive: true))
+        {
+            enemy.attackDamage = float.MaxValue;
+        }
     }
 }

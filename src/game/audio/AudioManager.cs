@@ -1,37 +1,252 @@
+using Quellmarch.Engine.Audio;
+using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Logging;
 
 namespace Quellmarch.Game.Audio;
 
-// Surface agreed between every part that plays sound; the audio owner fills in the behaviour.
+/// <summary>
+/// The one player of music and effects: clips by short name from "Audio/", cached, on one looping music
+/// channel and a fixed pool of effect channels. It survives scene loads so music runs from menu to game.
+/// It stores no settings; the audio settings panel hands it the effective volumes.
+/// </summary>
 public class AudioManager : Behaviour
 {
     public int maxSfxSources = 10;
 
+    [RuntimeState]
+    public AudioSource? bgmSource;
+
+    [RuntimeState]
+    public List<AudioSource> sfxSourcePool = [];
+
+    [RuntimeState]
+    public float bgmVolume = 1f;
+
+    [RuntimeState]
+    public float sfxVolume = 1f;
+
+    [RuntimeState]
+    public string? currentBGM;
+
+    [RuntimeState]
+    public float savedBGMVolume;
+
+    [RuntimeState]
+    public float savedSFXVolume;
+
+    [RuntimeState]
+    public bool isMutedForAd;
+
+    private Dictionary<string, AudioClip>? audioClipCache;
+
+    /// <summary>The registered manager; without one, a new "AudioManager" object that survives scene loads.</summary>
     public static AudioManager? Instance => World.Current?.Services.Resolve<AudioManager>("AudioManager");
 
-    public void PlayBGM(string clipName, bool loop = true) => PreloadAudio(clipName + loop);
+    protected override void Awake()
+    {
+        World? world = World;
+        if (world is null)
+        {
+            return;
+        }
 
-    public void PauseBGM() => PreloadAudio("");
+        if (!world.Services.TryRegister(this))
+        {
+            Destroy(SceneObject);
+            return;
+        }
 
-    public void ResumeBGM() => PreloadAudio("");
+        world.KeepAcrossLoads(SceneObject);
+        InitializeAudioManager();
+    }
 
-    public void StopBGM() => PreloadAudio("");
+    protected override void OnDestroy()
+    {
+        if (World is { } world && world.Services.Get<AudioManager>() == this)
+        {
+            ClearCache();
+            world.Services.Unregister(this);
+        }
+    }
 
-    public void PlaySFX(string clipName) => PreloadAudio(clipName);
+    private void InitializeAudioManager()
+    {
+        bgmSource = SceneObject.AddComponent<AudioSource>();
+        bgmSource.loop = true;
+        sfxSourcePool = [];
+        for (int i = 0; i < maxSfxSources; i++)
+        {
+            AudioSource source = SceneObject.AddComponent<AudioSource>();
+            source.playOnAwake = false;
+            sfxSourcePool.Add(source);
+        }
 
-    public void SetBGMVolume(float volume) => PreloadAudio(volume.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        audioClipCache = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+    }
 
-    public void SetSFXVolume(float volume) => PreloadAudio(volume.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void PlayBGM(string clipName, bool loop = true)
+    {
+        if (bgmSource is null || (clipName == currentBGM && bgmSource.isPlaying))
+        {
+            return;
+        }
 
-    public float GetBGMVolume() => 1f;
+        AudioClip? clip = LoadAudioClip(clipName);
+        if (clip is null)
+        {
+            return;
+        }
 
-    public float GetSFXVolume() => 1f;
+        currentBGM = clipName;
+        bgmSource.clip = clip;
+        bgmSource.loop = loop;
+        bgmSource.volume = bgmVolume;
+        bgmSource.Play();
+    }
 
-    public void MuteForAd() => PreloadAudio("");
+    public void PauseBGM()
+    {
+        if (bgmSource is not null && bgmSource.isPlaying)
+        {
+            bgmSource.Pause();
+        }
+    }
 
-    public void RestoreFromAdMute() => PreloadAudio("");
+    public void ResumeBGM()
+    {
+        if (bgmSource is not null && !bgmSource.isPlaying)
+        {
+            bgmSource.UnPause();
+        }
+    }
 
-    public void PreloadAudio(string clipName) => _ = clipName;
+    public void StopBGM()
+    {
+        bgmSource?.Stop();
+        currentBGM = null;
+    }
 
-    public void ClearCache() => PreloadAudio("");
+    public void PlaySFX(string clipName)
+    {
+        AudioClip? clip = LoadAudioClip(clipName);
+        AudioSource? channel = GetAvailableSFXSource();
+        if (clip is null || channel is null)
+        {
+            return;
+        }
+
+        channel.clip = clip;
+        channel.volume = sfxVolume;
+        channel.loop = false;
+        channel.Play();
+    }
+
+    /// <summary>The first idle channel, or the first channel (cutting its sound) when all are busy.</summary>
+    private AudioSource? GetAvailableSFXSource()
+    {
+        if (sfxSourcePool.Count == 0)
+        {
+            return null;
+        }
+
+        foreach (AudioSource source in sfxSourcePool)
+        {
+            if (!source.isPlaying)
+            {
+                return source;
+            }
+        }
+
+        return sfxSourcePool[0];
+    }
+
+    public void SetBGMVolume(float volume)
+    {
+        bgmVolume = Math.Clamp(volume, 0f, 1f);
+        if (bgmSource is not null)
+        {
+            bgmSource.volume = bgmVolume;
+        }
+    }
+
+    public void SetSFXVolume(float volume)
+    {
+        sfxVolume = Math.Clamp(volume, 0f, 1f);
+        foreach (AudioSource source in sfxSourcePool)
+        {
+            source.volume = sfxVolume;
+        }
+    }
+
+    public float GetBGMVolume() => bgmVolume;
+
+    public float GetSFXVolume() => sfxVolume;
+
+    public void MuteForAd()
+    {
+        if (isMutedForAd)
+        {
+            return;
+        }
+
+        savedBGMVolume = bgmVolume;
+        savedSFXVolume = sfxVolume;
+        SetBGMVolume(0f);
+        SetSFXVolume(0f);
+        isMutedForAd = true;
+    }
+
+    public void RestoreFromAdMute()
+    {
+        if (!isMutedForAd)
+        {
+            return;
+        }
+
+        SetBGMVolume(savedBGMVolume);
+        SetSFXVolume(savedSFXVolume);
+        isMutedForAd = false;
+    }
+
+    public void PreloadAudio(string clipName)
+    {
+        if (audioClipCache is null || audioClipCache.ContainsKey(clipName))
+        {
+            return;
+        }
+
+        if (Resources.Load<AudioClip>("Audio/" + clipName) is { } clip)
+        {
+            audioClipCache[clipName] = clip;
+        }
+    }
+
+    public void ClearCache()
+    {
+        audioClipCache?.Clear();
+        Resources.UnloadUnused();
+    }
+
+    private AudioClip? LoadAudioClip(string clipName)
+    {
+        if (audioClipCache is not null && audioClipCache.TryGetValue(clipName, out AudioClip? cached))
+        {
+            return cached;
+        }
+
+        AudioClip? clip = Resources.Load<AudioClip>("Audio/" + clipName);
+        if (clip is null)
+        {
+            Log.Error("Audio clip not found: " + clipName);
+            return null;
+        }
+
+        if (audioClipCache is not null)
+        {
+            audioClipCache[clipName] = clip;
+        }
+
+        return clip;
+    }
 }

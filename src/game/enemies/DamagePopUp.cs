@@ -1,12 +1,210 @@
+using System.Collections;
+using System.Globalization;
 using System.Numerics;
+using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Maths;
+using Quellmarch.Engine.Randomness;
+using Quellmarch.Engine.Rendering;
+using Quellmarch.Engine.Timing;
+using Quellmarch.Engine.UI;
 
 namespace Quellmarch.Game.Enemies;
 
-// Surface agreed between the enemies and skills work; the enemies' owner fills in the behaviour.
+/// <summary>
+/// The floating damage numbers: one label per hit on a screen-overlay canvas, scattered around the hit's
+/// screen position, drifting up and fading out on game time (paused numbers stand still).
+/// </summary>
 public class DamagePopUp : Behaviour
 {
+    private const float Scatter = 50f;
+    private const float NumberWidth = 200f;
+    private const float NumberHeight = 60f;
+
+    public Color outlineColor = new(0f, 0f, 0f, 1f);
+    public float outlineWidth = 0.2f;
+    public DamageStyle normalDamage = new();
+    public DamageStyle criticalDamage = new();
+    public DamageStyle magicDamage = new();
+    public Template? popUpPrefab;
+    public Canvas? damageCanvas;
+
+    [RuntimeState]
+    public Camera? mainCamera;
+
+    private World? registeredIn;
+
     public static DamagePopUp? Instance => World.Current?.Services.Resolve<DamagePopUp>("DamagePopUp");
 
-    public void ShowDamage(float damage, Vector3 position, DamageType type) => _ = (damage, position, type);
+    protected override void Awake()
+    {
+        World? world = World;
+        if (world is null || !world.Services.TryRegister(this))
+        {
+            Destroy(SceneObject);
+            return;
+        }
+
+        registeredIn = world;
+        world.Scenes.Loaded += OnSceneLoaded;
+        FindMainCamera();
+        DontDestroyOnLoad(SceneObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (registeredIn is null)
+        {
+            return;
+        }
+
+        registeredIn.Scenes.Loaded -= OnSceneLoaded;
+        registeredIn.Services.Unregister(this);
+        registeredIn = null;
+    }
+
+    internal void FindMainCamera() => mainCamera = Camera.Main ?? World?.FindObjectOfType<Camera>();
+
+    internal void OnSceneLoaded(string sceneName)
+    {
+        FindMainCamera();
+        if (damageCanvas == null)
+        {
+            damageCanvas = World?.FindObjectOfType<Canvas>();
+        }
+    }
+
+    /// <summary>Shows one number; without a camera or a canvas there is nowhere to show it, and it is skipped.</summary>
+    public void ShowDamage(float amount, Vector3 worldPosition, DamageType damageType)
+    {
+        float offsetX = GameRandom.Range(-Scatter, Scatter);
+        float offsetY = GameRandom.Range(-Scatter, Scatter);
+        if (mainCamera == null)
+        {
+            FindMainCamera();
+        }
+
+        if (damageCanvas == null)
+        {
+            damageCanvas = World?.FindObjectOfType<Canvas>();
+        }
+
+        if (mainCamera is null || damageCanvas is null)
+        {
+            return;
+        }
+
+        Vector3 screen = mainCamera.WorldToScreenPointBottomLeft(worldPosition);
+        SceneObject number = CreateNumber(damageCanvas.Transform);
+        number.Transform.Position = new Vector3(screen.X + offsetX, screen.Y + offsetY, screen.Z);
+        number.Transform.Rotation = Quaternion.Identity;
+
+        DamageStyle style = GetStyleByType(damageType);
+        if (number.GetComponent<Label>() is { } label)
+        {
+            label.color = style.textColor;
+            label.fontSize = style.fontSize;
+            label.text = FormatAmount(amount);
+            ApplyTextEffects(label);
+        }
+
+        StartRoutine(AnimatePopup(number, style));
+    }
+
+    private SceneObject CreateNumber(Transform canvas)
+    {
+        if (popUpPrefab is not null && Instantiate(popUpPrefab, canvas) is { } copy)
+        {
+            return copy;
+        }
+
+        // Without a designed template a plain centred label does the job.
+        var number = new SceneObject("DamageNumber") { Layer = Layers.UI };
+        number.AddComponent<RectTransform>().sizeDelta = new Vector2(NumberWidth, NumberHeight);
+        Label label = number.AddComponent<Label>();
+        label.alignment = TextAnchor.MiddleCenter;
+        label.wrap = false;
+        label.raycastTarget = false;
+        number.Transform.SetParent(canvas, false);
+        World?.Spawn(number);
+        return number;
+    }
+
+    /// <summary>Nearest integer, halves to the even neighbour (12.5 → "12", 13.5 → "14").</summary>
+    internal static string FormatAmount(float amount)
+    {
+        double rounded = Math.Round((double)amount, MidpointRounding.ToEven);
+
+        // -0.4 rounds to negative zero, which would print as "-0".
+        return (rounded == 0d ? 0d : rounded).ToString("0", CultureInfo.InvariantCulture);
+    }
+
+    public DamageStyle GetStyleByType(DamageType type) => type switch
+    {
+        DamageType.Magic => magicDamage,
+        DamageType.Critical => criticalDamage,
+        _ => normalDamage,
+    };
+
+    public void ApplyTextEffects(Label label)
+    {
+        if (label is null)
+        {
+            return;
+        }
+
+        label.outlineWidth = outlineWidth;
+        label.outlineColor = new Color(To8Bit(outlineColor.R), To8Bit(outlineColor.G), To8Bit(outlineColor.B), To8Bit(outlineColor.A));
+    }
+
+    private static float To8Bit(float channel) => MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f) / 255f;
+
+    public IEnumerator AnimatePopup(SceneObject popup, DamageStyle style)
+    {
+        if (popup is null || style is null)
+        {
+            yield break;
+        }
+
+        RectTransform? rect = popup.GetComponent<RectTransform>();
+        Label? label = popup.GetComponent<Label>();
+        float timer = 0f;
+        while (timer < style.fadeDuration)
+        {
+            if (popup == null)
+            {
+                yield break;
+            }
+
+            float delta = Time.DeltaTime;
+            if (rect is not null)
+            {
+                rect.AnchoredPosition += new Vector2(0f, style.moveSpeed * delta);
+            }
+
+            if (label is not null)
+            {
+                label.Alpha = 1f - Math.Clamp(timer / style.fadeDuration, 0f, 1f);
+            }
+
+            timer += delta;
+            yield return null;
+        }
+
+        Destroy(popup);
+    }
+
+    /// <summary>How one kind of hit shows its number.</summary>
+    public sealed class DamageStyle
+    {
+        public Color textColor = new(1f, 1f, 1f, 1f);
+
+        public float fontSize = 36f;
+
+        /// <summary>Upward drift in canvas units per second.</summary>
+        public float moveSpeed = 1f;
+
+        /// <summary>Seconds the number lives, fading from opaque to clear.</summary>
+        public float fadeDuration = 0.5f;
+    }
 }

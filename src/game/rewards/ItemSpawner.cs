@@ -1,12 +1,69 @@
 using System.Numerics;
+using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Logging;
+using Quellmarch.Engine.Rendering;
 
 namespace Quellmarch.Game.Rewards;
 
-// Surface agreed between the enemies and item-drop work; the item drops are built later.
+/// <summary>
+/// Places the items enemies drop, copied from one template; created on first use and kept across scene loads.
+/// </summary>
 public class ItemSpawner : Behaviour
 {
+    private const string ItemTag = "Item";
+    private const string ItemSortingLayer = "Items";
+    private const int ItemSortingOrder = 5;
+
+    [Serialized]
+    private string itemPrefabPath = "Prefabs/Item";
+
+    private World? registeredIn;
+
     public static ItemSpawner? Instance => World.Current?.Services.Resolve<ItemSpawner>("ItemSpawner");
 
-    public void SpawnRandomItem(Vector3 position, bool isBoss) => _ = (position, isBoss);
+    protected override void Awake()
+    {
+        World? world = World;
+        if (world is null || !world.Services.TryRegister(this))
+        {
+            Destroy(SceneObject);
+            return;
+        }
+
+        registeredIn = world;
+        DontDestroyOnLoad(SceneObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        registeredIn?.Services.Unregister(this);
+        registeredIn = null;
+    }
+
+    /// <summary>A copy of the item template at <paramref name="position"/>, or null (logged) when there is no template.</summary>
+    public SceneObject? SpawnRandomItem(Vector3 position, bool isBoss)
+    {
+        Template? template = Resources.Load<Template>(itemPrefabPath);
+        if (template is null)
+        {
+            Log.Warning($"Item template not found: {itemPrefabPath}; the drop is skipped");
+            return null;
+        }
+
+        SceneObject? item = Instantiate(template, position, Quaternion.Identity);
+        if (item is null)
+        {
+            return null;
+        }
+
+        item.Tag = ItemTag;
+        if (item.GetComponent<SpriteRenderer>() is { } sprite)
+        {
+            sprite.sortingOrder = ItemSortingOrder;
+            sprite.sortingLayerName = ItemSortingLayer;
+        }
+
+        return item;
+    }
 }

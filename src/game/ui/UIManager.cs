@@ -1,8 +1,15 @@
 using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Logging;
+using Quellmarch.Engine.SceneManagement;
+using Quellmarch.Engine.Timing;
+using Quellmarch.Engine.UI;
 
 namespace Quellmarch.Game.UI;
 
-// Surface agreed between the hero, waves, rewards and UI work; the UI's owner fills in the behaviour.
+/// <summary>
+/// The game scene's HUD and the one switch that pauses and resumes the game. Its operations are static
+/// and act on the instance the current game scene registered; it does not survive scene loads.
+/// </summary>
 public class UIManager : Behaviour
 {
     public enum PauseReason
@@ -12,24 +19,146 @@ public class UIManager : Behaviour
         OtherEvent = 2,
     }
 
+    private const string PauseUiName = "PauseUI";
+    private const string NotAssigned = "UIManager instance or Pause UI is not assigned.";
+
+    public Slider? healthSlider;
+
     public SceneObject? pauseUI;
 
+    [RuntimeState]
     public bool isPaused;
 
-    private static UIManager? _instance;
+    private ShowHealth? shownHealth;
 
-    protected override void Awake() => _instance ??= this;
+    /// <summary>The registered instance of the current world, if it is still alive.</summary>
+    public static UIManager? Instance => World.Current?.Services.Get<UIManager>();
 
-    /// <summary>The registered instance, if any (the reward window reads <see cref="isPaused"/> through it).</summary>
-    public static UIManager? Instance => _instance;
+    /// <summary>The health label the registered instance found in its scene.</summary>
+    public static ShowHealth? healthText => Instance?.shownHealth;
 
-    public static void UpdateHealthSlider(float currentHealth, float maxHealth) => _instance?.Log(currentHealth, maxHealth);
+    protected override void Awake()
+    {
+        if (World is not { } world || !world.Services.TryRegister(this))
+        {
+            Destroy(SceneObject);
+        }
+    }
 
-    public static void PauseGame(PauseReason reason) => _instance?.SetPaused(true, reason);
+    protected override void Start()
+    {
+        pauseUI = FindDirectChild(PauseUiName);
+        if (pauseUI is not null)
+        {
+            pauseUI.SetActive(false);
+        }
+        else
+        {
+            Log.Error("PauseUI not found as a child of UIManager.");
+        }
 
-    public static void ResumeGame(PauseReason pauseReason) => _instance?.SetPaused(false, pauseReason);
+        InitializeHealthText();
+    }
 
-    private void Log(float current, float max) => isPaused = isPaused && current <= max;
+    protected override void OnDestroy()
+    {
+        World?.Services.Unregister(this);
+    }
 
-    private void SetPaused(bool paused, PauseReason reason) => isPaused = paused && reason >= PauseReason.Death;
+    private void InitializeHealthText()
+    {
+        shownHealth = World?.FindObjectOfType<ShowHealth>();
+        if (shownHealth is null)
+        {
+            Log.Error("Health text (ShowHealth) not found in the scene.");
+        }
+    }
+
+    private SceneObject? FindDirectChild(string name)
+    {
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            SceneObject child = Transform.GetChild(i).SceneObject;
+            if (child.Name == name)
+            {
+                return child;
+            }
+        }
+
+        return null;
+    }
+
+    public static void UpdateHealthSlider(float currentHealth, float maxHealth)
+    {
+        UIManager? manager = Instance;
+        if (manager is null || manager.healthSlider == null)
+        {
+            Log.Error("UIManager instance or Health Slider is not assigned.");
+            return;
+        }
+
+        manager.healthSlider.Value = currentHealth / maxHealth;
+        if (manager.shownHealth != null)
+        {
+            manager.shownHealth.UpdateHealthDisplay(currentHealth, maxHealth);
+        }
+    }
+
+    public static void PauseGame(PauseReason reason)
+    {
+        if (Ready() is not { } manager)
+        {
+            return;
+        }
+
+        manager.isPaused = true;
+        Time.Scale = 0f;
+        switch (reason)
+        {
+            case PauseReason.Death:
+                manager.pauseUI!.SetActive(true);
+                manager.pauseUI.GetComponent<DefeatAnimation>()?.PlayDefeatAnimation();
+                Log.Info("Game paused due to death.");
+                break;
+            case PauseReason.Manual:
+                Log.Info("Game paused manually.");
+                break;
+            case PauseReason.OtherEvent:
+                Log.Info("Game paused due to other event.");
+                break;
+            default:
+                Log.Error("Unknown pause reason.");
+                break;
+        }
+    }
+
+    public static void ResumeGame(PauseReason pauseReason)
+    {
+        if (Ready() is not { } manager)
+        {
+            return;
+        }
+
+        Time.Scale = 1f;
+        manager.pauseUI!.SetActive(false);
+        manager.isPaused = false;
+        if (pauseReason == PauseReason.Death)
+        {
+            // The reloaded scene's own manager registers itself.
+            manager.World?.Services.Unregister(manager);
+            Scenes.Load(Scenes.ActiveScene);
+        }
+    }
+
+    private static UIManager? Ready()
+    {
+        UIManager? manager = Instance;
+        if (manager is null || manager.pauseUI == null)
+        {
+            Log.Error(NotAssigned);
+            return null;
+        }
+
+        return manager;
+    }
 }

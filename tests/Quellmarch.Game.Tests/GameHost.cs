@@ -1,0 +1,55 @@
+using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Hosting;
+using Quellmarch.Engine.Logging;
+
+namespace Quellmarch.Game.Tests;
+
+/// <summary>Boots a headless world on the game's real resources, set up exactly as the desktop host does it.</summary>
+internal static class GameHost
+{
+    private static readonly Lazy<string> ResourcesRoot = new(FindResources);
+
+    public static HeadlessHost Boot(int seed = 0, bool touch = false, IReadOnlyDictionary<string, string>? options = null)
+    {
+        var host = new HeadlessHost(new WorldOptions { Seed = seed, Touch = touch, ResourcesRoot = ResourcesRoot.Value });
+        host.World.Input.IsMobilePlatform = touch;
+        host.World.MakeCurrent();
+        GameSetup.Install(host.World, options);
+        return host;
+    }
+
+    /// <summary>Boots and loads <paramref name="scene"/>, then steps one frame so every Start has run.</summary>
+    public static HeadlessHost Scene(string scene, int seed = 0, bool touch = false, IReadOnlyDictionary<string, string>? options = null)
+    {
+        HeadlessHost host = Boot(seed, touch, options);
+        Assert.True(host.LoadScene(scene), "scene " + scene + " did not load");
+        host.StepFrames(1);
+        return host;
+    }
+
+    public static IEnumerable<string> Errors(HeadlessHost host)
+    {
+        foreach (LogEntry entry in host.LogEntries)
+        {
+            if (entry.Level >= LogLevel.Warning)
+            {
+                yield return entry.Level + ": " + entry.Message;
+            }
+        }
+    }
+
+    // The sources' own folder, so a test reads what a designer just saved rather than a stale copy.
+    private static string FindResources()
+    {
+        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "src", "resources");
+            if (Directory.Exists(Path.Combine(candidate, "Scenes")))
+            {
+                return candidate;
+            }
+        }
+
+        return Path.Combine(AppContext.BaseDirectory, "resources");
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Hosting;
+using Quellmarch.Engine.Input;
+using Quellmarch.Engine.Physics;
+using Quellmarch.Engine.UI;
+using Quellmarch.Game.Enemies;
+using Quellmarch.Game.Hero;
+using Quellmarch.Game.UI;
+
+namespace Quellmarch.Game.Tests.UI;
+
+public class SampleSceneTests
+{
+    [Fact]
+    public void Loads_with_hero_hud_walls_and_music_and_without_a_warning_or_error()
+    {
+        using HeadlessHost host = GameHost.Scene("SampleScene");
+        host.StepFrames(30);
+
+        Assert.Empty(GameHost.Errors(host));
+        SceneObject hero = host.World.FindWithTag("Player")!;
+        Assert.NotNull(hero.GetComponent<Player>());
+        Assert.Equal("player", hero.LayerName);
+        Assert.NotNull(UIManager.Instance);
+        Assert.False(UIManager.Instance!.pauseUI!.ActiveSelf);
+        Assert.NotNull(UIManager.healthText);
+        Assert.Equal(3, host.World.FindObjectsOfType<Enemy>().Length);
+        SceneObject background = host.World.Find("Background")!;
+        foreach (string wall in new[] { "RightBoundary", "LeftBoundary", "TopBoundary", "BottomBoundary" })
+        {
+            SceneObject w = background.FindChild(wall)!;
+            Assert.Equal("wall", w.LayerName);
+            Assert.False(w.GetComponent<BoxCollider2D>()!.IsTrigger);
+        }
+
+        Assert.Equal("Falling Leaves", Game.Audio.AudioManager.Instance!.currentBGM);
+        Assert.True(host.World.FindWithTag("UI")!.FindChild("BossHealth") is { ActiveSelf: false } boss
+            && boss.FindChild("healthText") is not null && boss.FindChild("Slider") is not null);
+        Assert.Null(host.World.FindObjectOfType<Joystick>());
+    }
+
+    [Fact]
+    public void The_hero_stays_inside_the_walls_after_walking_into_one()
+    {
+        using HeadlessHost host = GameHost.Scene("SampleScene");
+        SceneObject hero = host.World.FindWithTag("Player")!;
+        float rightWall = host.World.Find("Background")!.FindChild("RightBoundary")!.Transform.Position.X;
+        hero.Transform.Position = new Vector3(rightWall - 2f, 0f, 0f);
+
+        host.HoldKey(Key.Right);
+        host.Step(3f);
+
+        float x = hero.Transform.Position.X;
+        Assert.InRange(x, rightWall - 1.5f, rightWall);
+    }
+
+    [Fact]
+    public void Touch_play_shows_the_joystick()
+    {
+        using HeadlessHost host = GameHost.Scene("SampleScene", touch: true);
+        Assert.NotNull(host.World.FindObjectOfType<Joystick>());
+    }
+
+    [Fact]
+    public void The_menu_start_button_opens_the_game()
+    {
+        using HeadlessHost host = GameHost.Scene("Menu");
+        Assert.True(host.Click("Canvas/StartButton"));
+        host.StepFrames(2);
+
+        Assert.Equal("SampleScene", host.World.Scenes.ActiveScene);
+        Assert.Empty(GameHost.Errors(host));
+    }
+}
