@@ -155,8 +155,6 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
             renderer?.Dispose();
             text?.Dispose();
             renderer = null;
-            text?.Dispose();
-            text = null;
         }
 
         base.Dispose(disposing);
