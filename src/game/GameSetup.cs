@@ -1,5 +1,4 @@
 using Quellmarch.Engine.Core;
-using Quellmarch.Engine.Timing;
 using Quellmarch.Game.Enemies;
 
 namespace Quellmarch.Game;
@@ -26,7 +25,7 @@ public static class GameSetup
         world.RegisterDocumentTypes(typeof(GameSetup).Assembly);
 
         // Leaving a paused game for the menu keeps the time scale at 0; every scene starts running.
-        world.Scenes.Loaded += _ => Time.Scale = 1f;
+        world.Scenes.Loaded += _ => world.Clock.Scale = 1f;
 
         if (options is not null && options.ContainsKey(LethalEnemiesOption))
         {

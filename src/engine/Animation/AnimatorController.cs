@@ -6,7 +6,7 @@ namespace Quellmarch.Engine.Animation;
 /// The states, transitions and parameters an <see cref="Animator"/> runs; shared by every animator that uses it.
 /// Starts in <see cref="defaultState"/>, or the first state when that is empty.
 /// </summary>
-public sealed class AnimatorController : Asset
+public sealed class AnimatorController : DataAsset
 {
     public string defaultState = "";
 

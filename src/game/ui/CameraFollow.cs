@@ -30,7 +30,9 @@ public class CameraFollow : Behaviour
         }
 
         Vector3 goal = target.Position;
-        if (field != null && GetComponent<Camera>() is { } camera && World?.Screen is { Height: > 0 } screen)
+        // A field without a picture has already said so once; it does not bound the view.
+        if (field != null && field.GetComponent<SpriteRenderer>() is { sprite: not null }
+            && GetComponent<Camera>() is { } camera && World?.Screen is { Height: > 0 } screen)
         {
             Vector2 half = field.GetSpriteSize() / 2f;
             Vector3 centre = field.Transform.Position;

@@ -127,6 +127,22 @@ public sealed class ArrowTests : IDisposable
     }
 
     [Fact]
+    public void Every_hit_plays_the_enemy_sound_fatal_or_not()
+    {
+        Archer(p => p.attackSpeed = 2f);
+        Enemy enemy = Target(2f, 0f, e => e.health = 15f);
+
+        host.Step(0.4f);
+        Assert.Equal(1, host.Sounds!.PlayCount("EnemyDie"));
+        Assert.False(enemy.isDead);
+
+        host.Step(0.5f);
+        Assert.Equal(2, host.Sounds.PlayCount("EnemyDie"));
+        Assert.True(enemy.isDead);
+        Assert.Equal(["EnemyDie", "EnemyDie"], host.Sounds.Played);
+    }
+
+    [Fact]
     public void An_enemy_that_leaves_the_range_is_still_pursued()
     {
         Archer(p => p.attackRange = 4f);

@@ -25,7 +25,7 @@ public sealed class TemplateDocumentTests : IDisposable
     public TemplateDocumentTests()
     {
         string shipped = Path.Combine(AppContext.BaseDirectory, "resources");
-        foreach (string document in new[] { "Prefabs/Arrow.json", "Prefabs/Enemies/Melee.json", "Audio/EnemyDie.wav" })
+        foreach (string document in new[] { "Prefabs/Arrow.json", "Prefabs/Enemies/Melee.json", "Animations/MeleeWalk.json", "Audio/EnemyDie.wav" })
         {
             string target = Path.Combine(root, document);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);

@@ -56,10 +56,24 @@ public class SampleSceneTests
     }
 
     [Fact]
-    public void Touch_play_shows_the_joystick()
+    public void Touch_play_shows_the_joystick_and_dragging_it_walks_the_hero()
     {
         using HeadlessHost host = GameHost.Scene("SampleScene", touch: true);
         Assert.NotNull(host.World.FindObjectOfType<Joystick>());
+        SceneObject hero = host.World.FindWithTag("Player")!;
+        Vector2 centre = host.ScreenCenterOf("HUD/Joystick")!.Value;
+
+        host.PointerAt(centre, down: true);
+        for (int i = 0; i < 30; i++)
+        {
+            host.PointerAt(centre + new Vector2(0f, -100f), down: true);
+        }
+
+        host.PointerAt(centre + new Vector2(0f, -100f));
+
+        // Half a second upwards at 5 units a second.
+        Assert.InRange(hero.Transform.Position.Y, 2f, 2.6f);
+        Assert.InRange(hero.Transform.Position.X, -0.2f, 0.2f);
     }
 
     [Fact]

@@ -204,6 +204,15 @@ public sealed class UIManagerTests : IDisposable
         Assert.Equal(1f, Time.Scale);
     }
 
+    [Fact]
+    public void The_diagnostic_component_names_its_class_before_its_first_frame()
+    {
+        SceneObject.Create("Probe").AddComponent<ShowType>();
+        host.StepFrames(1);
+
+        Assert.True(host.LogContains(LogLevel.Info, "ShowType"));
+    }
+
     private int Count(LogLevel level, string message)
     {
         int n = 0;

@@ -1,0 +1,253 @@
+using System.Globalization;
+using Quellmarch.Desktop.Tests.EndToEnd;
+
+namespace Quellmarch.Desktop.Tests.Game;
+
+/// <summary>
+/// The game scene played in the real window: the hero walks under a held key (the camera follows it, so the
+/// field scrolls under a hero that stays centred), its arrows kill the three placed enemies with damage
+/// numbers on screen, the music and the hit sound reach the sound output, and a lethal touch brings up the
+/// defeat screen whose restart control reloads the level.
+/// </summary>
+public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServer>
+{
+    private const string Music = "Audio/Falling Leaves.wav";
+    private const string Hit = "Audio/EnemyDie.wav";
+    private const string HitLog = "Enemy max health: 30";
+
+    // OpenAL Soft's stereo wave output carries a centred mono voice at 0.593 of its level on each channel
+    // and a stereo clip's channels as they are.
+    private static double OutputGain(WaveCapture clip) => clip.Channels == 1 ? 0.593 : 1.0;
+
+    private static string Resource(string path) => Path.Combine(Path.GetDirectoryName(GameProcess.Executable)!, "resources", path);
+
+    private GameProcess StartGame(params string[] extra) =>
+        GameProcess.Start(server, ["--scene", "SampleScene", "--seed", "7", .. extra]);
+
+    [DesktopFact(Resources = [Music, Hit])]
+    public void A_held_key_walks_the_hero_and_the_view_follows_it()
+    {
+        using GameProcess game = StartGame();
+        Thread.Sleep(300);
+        PngImage before = game.CaptureWindow();
+        game.HoldKey("Right", TimeSpan.FromMilliseconds(600));
+        Thread.Sleep(100);
+        PngImage after = game.CaptureWindow();
+
+        (double X, double Y) heroBefore = Centroid(before, IsHeroRed);
+        (double X, double Y) heroAfter = Centroid(after, IsHeroRed);
+        Assert.InRange(heroBefore.X, 600, 680);
+        Assert.InRange(heroAfter.X, 600, 680);
+
+        // 5 units a second at 64 pixels a unit for the 0.6 s or so the game saw the key: the field moves left.
+        int scrolled = FieldShift(before, after);
+        Assert.InRange(scrolled, 100, 300);
+        Assert.Equal(0, game.CloseWindow());
+    }
+
+    [DesktopFact(Resources = [Music, Hit])]
+    public void Arrows_kill_the_placed_enemies_showing_damage_numbers_and_the_hits_and_music_are_heard()
+    {
+        using GameProcess game = StartGame();
+        PngImage start = game.CaptureWindow();
+
+        // While the hits go on (from about 0.4 s to 3 s), some frame shows fresh numbers; the cleared field shows none.
+        int textWhileHitting = 0;
+        var burst = System.Diagnostics.Stopwatch.StartNew();
+        while (burst.Elapsed < TimeSpan.FromSeconds(2.5))
+        {
+            textWhileHitting = Math.Max(textWhileHitting, Count(game.CaptureWindow(), IsNumberText));
+        }
+
+        game.WaitForLog(HitLog, TimeSpan.FromSeconds(10));
+        Thread.Sleep(4500);
+        PngImage cleared = game.CaptureWindow();
+        List<string> lines = game.LogLines();
+        double firstFrame = game.LogTime("first frame")!.Value;
+        double firstHit = game.LogTime(HitLog)!.Value;
+        double lastHit = LastTime(lines, HitLog);
+        Assert.Equal(0, game.CloseWindow());
+
+        int enemyAtStart = Count(start, IsEnemyPurple);
+        Assert.True(enemyAtStart > 1500, "enemy pixels at the start: " + enemyAtStart);
+        Assert.True(Count(cleared, IsEnemyPurple) < enemyAtStart / 4, "enemy pixels after 6 s: " + Count(cleared, IsEnemyPurple));
+        Assert.Equal(9, lines.Count(l => l.EndsWith(" " + HitLog, StringComparison.Ordinal)));
+        int textCleared = Count(cleared, IsNumberText);
+        Assert.True(textWhileHitting > textCleared + 120, $"damage-number pixels: {textWhileHitting} at most while hitting, {textCleared} on the cleared field");
+
+        WaveCapture capture = WaveCapture.Load(game.WavePath);
+        WaveCapture music = WaveCapture.Load(Resource(Music));
+        WaveCapture effect = WaveCapture.Load(Resource(Hit));
+        Assert.True(capture.HeaderComplete);
+
+        // Once the field is clear only the music sounds, at its own level.
+        double quietFrom = lastHit + effect.Seconds + 0.1;
+        double musicOnly = capture.Rms(quietFrom, quietFrom + 1.5);
+        double musicExpected = music.Rms(quietFrom - firstFrame, quietFrom - firstFrame + 1.5) * OutputGain(music);
+        Assert.InRange(musicOnly / musicExpected, 0.85, 1.15);
+
+        // On the hit the effect's energy adds to the music's.
+        double window = Math.Min(0.25, effect.Seconds);
+        double mixed = capture.Rms(firstHit, firstHit + window);
+        double musicThen = music.Rms(firstHit - firstFrame, firstHit - firstFrame + window) * OutputGain(music);
+        double effectLevel = effect.Rms(0, window) * OutputGain(effect);
+        double added = (mixed * mixed) - (musicThen * musicThen);
+        Assert.True(added > 0.5 * effectLevel * effectLevel, $"on the hit: {mixed} against music {musicThen} and effect {effectLevel}");
+    }
+
+    [DesktopFact(Resources = [Music, Hit])]
+    public void A_lethal_touch_shows_the_defeat_screen_and_restart_reloads_the_level()
+    {
+        using GameProcess game = StartGame("--lethal-enemies");
+        game.WaitForLog("Game paused due to death.", TimeSpan.FromSeconds(15));
+        Thread.Sleep(3300);
+        PngImage defeat = game.CaptureWindow();
+
+        Assert.True(Count(defeat, 540, 300, 740, 420, IsTextWhite) > 1500, "the caption is not on screen");
+        Assert.True(IsButtonGreen(defeat[560, 480]) && IsButtonGreen(defeat[720, 480]), "the restart button is not on screen");
+        Assert.True(Brightness(defeat, 0, 600) < 55, "the backdrop does not darken the field: " + Brightness(defeat, 0, 600));
+
+        game.Click(640, 480);
+        game.WaitForLog("Button was clicked!", TimeSpan.FromSeconds(5));
+        Thread.Sleep(400);
+        PngImage restarted = game.CaptureWindow();
+
+        Assert.True(Brightness(restarted, 0, 600) > 70, "the reloaded level is still dark: " + Brightness(restarted, 0, 600));
+        Assert.True(Count(restarted, IsEnemyPurple) > 1500, "the reloaded level has no enemies");
+        Assert.Equal(0, game.CloseWindow());
+    }
+
+    [DesktopFact(Resources = [Music, Hit])]
+    public void Escape_opens_the_pause_panel_whose_buttons_resume_and_quit_to_the_menu()
+    {
+        using GameProcess game = StartGame();
+        Thread.Sleep(300);
+        game.HoldKey("Escape", TimeSpan.FromMilliseconds(150));
+        game.WaitForLog("Game paused manually.", TimeSpan.FromSeconds(5));
+        Thread.Sleep(200);
+        Assert.True(Count(game.CaptureWindow(), 450, 230, 830, 490, IsPanelCream) > 20000, "the pause panel is not on screen");
+
+        game.Click(640, 350);
+        Thread.Sleep(300);
+        Assert.True(Count(game.CaptureWindow(), 450, 230, 830, 490, IsPanelCream) < 500, "the pause panel stayed after resuming");
+
+        game.HoldKey("Escape", TimeSpan.FromMilliseconds(150));
+        Thread.Sleep(300);
+        game.Click(640, 440);
+        Thread.Sleep(500);
+        PngImage menu = game.CaptureWindow();
+
+        // The menu's logo is orange lettering across the top middle.
+        Assert.True(Count(menu, 380, 150, 900, 260, IsLogoOrange) > 3000, "the menu is not on screen");
+        Assert.Equal(0, game.CloseWindow());
+    }
+
+    private static bool IsPanelCream((byte R, byte G, byte B) c) => c.R > 210 && c.G > 200 && c.B > 170 && c.R > c.B + 15;
+
+    private static bool IsLogoOrange((byte R, byte G, byte B) c) => c.R > 220 && c.G > 120 && c.G < 210 && c.B < 110;
+
+    private static double LastTime(List<string> lines, string message)
+    {
+        string last = lines.Last(l => l.EndsWith(" " + message, StringComparison.Ordinal));
+        return double.Parse(last[1..last.IndexOf(']', StringComparison.Ordinal)], CultureInfo.InvariantCulture);
+    }
+
+    private static bool IsHeroRed((byte R, byte G, byte B) c) => c.R > 150 && c.G < 90 && c.B < 90;
+
+    private static bool IsEnemyPurple((byte R, byte G, byte B) c) => c.B > 110 && c.B > c.G + 25 && c.R > c.G + 10;
+
+    // Fresh damage numbers (and a hit enemy's flash) are near white; only a few stone highlights come close.
+    private static bool IsNumberText((byte R, byte G, byte B) c)
+    {
+        int max = Math.Max(c.R, Math.Max(c.G, c.B));
+        int min = Math.Min(c.R, Math.Min(c.G, c.B));
+        return min > 175 && max - min < 12;
+    }
+
+    private static bool IsTextWhite((byte R, byte G, byte B) c) => c.R > 235 && c.G > 235 && c.B > 235;
+
+    private static bool IsButtonGreen((byte R, byte G, byte B) c) => c.G > 120 && c.G > c.R + 30 && c.G > c.B + 30;
+
+    private static int Count(PngImage image, Func<(byte R, byte G, byte B), bool> match) =>
+        Count(image, 0, 80, image.Width, image.Height, match);
+
+    private static int Count(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                n += match(image[x, y]) ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+
+    private static (double X, double Y) Centroid(PngImage image, Func<(byte R, byte G, byte B), bool> match)
+    {
+        double sx = 0, sy = 0;
+        int n = 0;
+        for (int y = 80; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                if (match(image[x, y]))
+                {
+                    sx += x;
+                    sy += y;
+                    n++;
+                }
+            }
+        }
+
+        Assert.True(n > 100, "too few pixels of that colour: " + n);
+        return (sx / n, sy / n);
+    }
+
+    /// <summary>How many pixels left the field moved: the shift that best lines up a band near the bottom.</summary>
+    private static int FieldShift(PngImage before, PngImage after)
+    {
+        int best = 0;
+        double bestError = double.MaxValue;
+        for (int shift = 0; shift <= 400; shift += 2)
+        {
+            double error = 0;
+            for (int y = 620; y < 700; y += 4)
+            {
+                for (int x = 0; x < before.Width - 400; x += 2)
+                {
+                    (byte R, byte G, byte B) a = before[x + shift, y];
+                    (byte R, byte G, byte B) b = after[x, y];
+                    error += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+                }
+            }
+
+            if (error < bestError)
+            {
+                bestError = error;
+                best = shift;
+            }
+        }
+
+        return best;
+    }
+
+    private static double Brightness(PngImage image, int x0, int y0)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = y0; y < Math.Min(y0 + 100, image.Height); y += 2)
+        {
+            for (int x = x0; x < image.Width; x += 4)
+            {
+                (byte r, byte g, byte b) = image[x, y];
+                sum += (r + g + b) / 3.0;
+                n++;
+            }
+        }
+
+        return sum / n;
+    }
+}

@@ -1,0 +1,273 @@
+using System.Diagnostics;
+using Quellmarch.Desktop.Tests.EndToEnd;
+
+namespace Quellmarch.Desktop.Tests.Rewards;
+
+/// <summary>
+/// The between-wave draw in the real window: a small arena where the wave director announces the waves,
+/// a hero whose arrows clear them, the HUD's wave timer, and the draw's window and popups placed from their
+/// templates. Cards sit at x 340, 640 and 940 (260 × 360 pixels, centred at y 350) of the 1280 × 720 view.
+/// </summary>
+public sealed class DrawEndToEndTests : IClassFixture<XServer>, IDisposable
+{
+    private const string SceneName = "RewardsDraw";
+    private const string Seed = "5";
+    private static readonly int[] CardCentres = [340, 640, 940];
+    private const int CardCentreY = 350;
+
+    // The refresh button, and the cancel button of a message box (560 × 320, centred in the view).
+    private const int RefreshX = 640;
+    private const int RefreshY = 630;
+    private const int CancelX = 760;
+    private const int CancelY = 460;
+
+    private static readonly (byte R, byte G, byte B) NameColour = (0xFF, 0xD9, 0x66);
+
+    private static readonly string[] AttributeIcons = ["health", "damage", "attackSpeed", "magic", "critical"];
+
+    private static readonly string ResourcesRoot = Path.Combine(Path.GetDirectoryName(GameProcess.Executable)!, "resources");
+    private static readonly string SceneFile = Path.Combine(ResourcesRoot, "Scenes", "Tests", SceneName + ".json");
+
+    private readonly XServer server;
+
+    public DrawEndToEndTests(XServer server)
+    {
+        this.server = server;
+        Directory.CreateDirectory(Path.GetDirectoryName(SceneFile)!);
+        File.WriteAllText(SceneFile, ArenaScene.Json);
+    }
+
+    public void Dispose() => File.Delete(SceneFile);
+
+    [DesktopFact]
+    public void The_first_wave_offers_skill_cards_and_a_pick_lets_the_wave_run_until_its_enemies_are_cleared()
+    {
+        using GameProcess game = GameProcess.Start(server, "--scene", SceneName, "--seed", Seed);
+        PngImage draw = WaitForCards(game, TimeSpan.FromSeconds(10));
+        Assert.All(CardCentres, x => Assert.InRange(NamePixels(draw, x), 40, 20_000));
+        Assert.All(CardCentres, x => Assert.DoesNotContain(IconAt(draw, x), AttributeIcons));
+        string learned = IconAt(draw, CardCentres[0]);
+
+        // The free re-deal, then the advertisement's offer, refused.
+        game.Click(RefreshX, RefreshY);
+        Thread.Sleep(400);
+        Assert.False(HasMessageBox(game.CaptureWindow()));
+        game.Click(RefreshX, RefreshY);
+        Thread.Sleep(400);
+        PngImage offer = game.CaptureWindow();
+        Assert.True(HasMessageBox(offer), "the advertisement's offer did not appear");
+        Assert.InRange(MessagePixels(offer), 50, 60_000);
+        game.Click(CancelX, CancelY);
+        Thread.Sleep(400);
+        draw = game.CaptureWindow();
+        Assert.False(HasMessageBox(draw));
+        Assert.All(CardCentres, x => Assert.True(HasCardFrame(draw, x)));
+        Assert.False(game.LogHas("Wave 1 started! Enemies to spawn: 20"));
+
+        game.Click(CardCentres[0], CardCentreY);
+        game.WaitForLog("点击了按钮", TimeSpan.FromSeconds(5));
+        game.WaitForLog("Wave 1 started! Enemies to spawn: 20", TimeSpan.FromSeconds(5));
+        PngImage running = game.CaptureWindow();
+        Thread.Sleep(1500);
+        PngImage later = game.CaptureWindow();
+        Assert.False(HasCardFrame(running, CardCentres[1]));
+        Assert.True(Differences(running, later, 440, 10, 400, 60) > 20, "the wave timer did not change");
+
+        PngImage next = WaitForCards(game, TimeSpan.FromSeconds(60));
+        Assert.False(game.LogHas("Wave 2 started! Enemies to spawn: 20"));
+        Assert.All(CardCentres, x => Assert.InRange(NamePixels(next, x), 40, 20_000));
+        Assert.All(CardCentres, x => Assert.Contains(IconAt(next, x), AttributeIcons.Append(learned)));
+        Assert.Equal(0, game.CloseWindow());
+        CopyScreenshots(game);
+    }
+
+    [DesktopFact]
+    public void The_stored_language_labels_the_cards()
+    {
+        PngImage chinese = Screenshot(language: null, "chinese.png");
+        PngImage english = Screenshot(language: 1, "english.png");
+
+        foreach (int x in CardCentres)
+        {
+            Assert.InRange(NamePixels(chinese, x), 40, 20_000);
+            Assert.InRange(NamePixels(english, x), 40, 20_000);
+            Assert.True(Differences(chinese, english, x - 110, 192, 220, 56) > 40, "the card at " + x + " kept its name");
+            Assert.True(Differences(chinese, english, x - 80, 280, 60, 60) < 10, "the card at " + x + " changed its icon");
+        }
+    }
+
+    /// <summary>The icon file (under SkillIcon) whose mean colour is nearest the middle of the card's icon.</summary>
+    private static string IconAt(PngImage image, int centreX)
+    {
+        (double R, double G, double B) shown = Mean(image, centreX - 33, 310 - 33, 66);
+        string best = "";
+        double nearest = double.MaxValue;
+        foreach (string file in Directory.EnumerateFiles(Path.Combine(ResourcesRoot, "SkillIcon"), "*.png"))
+        {
+            PngImage icon = PngImage.Load(file);
+            int side = icon.Width * 6 / 10;
+            (double R, double G, double B) mean = Mean(icon, (icon.Width - side) / 2, (icon.Height - side) / 2, side);
+            double distance = Math.Abs(mean.R - shown.R) + Math.Abs(mean.G - shown.G) + Math.Abs(mean.B - shown.B);
+            if (distance < nearest)
+            {
+                nearest = distance;
+                best = Path.GetFileNameWithoutExtension(file);
+            }
+        }
+
+        return best;
+    }
+
+    private static (double R, double G, double B) Mean(PngImage image, int left, int top, int side)
+    {
+        double r = 0, g = 0, b = 0;
+        for (int y = top; y < top + side; y++)
+        {
+            for (int x = left; x < left + side; x++)
+            {
+                (byte pr, byte pg, byte pb) = image[x, y];
+                r += pr;
+                g += pg;
+                b += pb;
+            }
+        }
+
+        double n = side * side;
+        return (r / n, g / n, b / n);
+    }
+
+    // The box's beige, left of its confirm button.
+    private static bool HasMessageBox(PngImage image)
+    {
+        (byte r, byte g, byte b) = image[400, 480];
+        return r > 200 && g > 190 && b > 150;
+    }
+
+    // The dark brown of the message's letters.
+    private static int MessagePixels(PngImage image)
+    {
+        int count = 0;
+        for (int y = 225; y < 395; y++)
+        {
+            for (int x = 405; x < 875; x++)
+            {
+                (byte r, byte g, byte b) = image[x, y];
+                if (r < 110 && g < 90 && b < 70)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    private static int NamePixels(PngImage image, int centreX)
+    {
+        int count = 0;
+        for (int y = 192; y < 248; y++)
+        {
+            for (int x = centreX - 110; x < centreX + 110; x++)
+            {
+                (byte r, byte g, byte b) = image[x, y];
+                if (Math.Abs(r - NameColour.R) + Math.Abs(g - NameColour.G) + Math.Abs(b - NameColour.B) < 60)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    // The gold of the frame's left edge, 8 pixels inside the card.
+    private static bool HasCardFrame(PngImage image, int centreX)
+    {
+        (byte r, byte g, byte b) = image[centreX - 122, CardCentreY];
+        return r > 180 && g > 140 && b < 120;
+    }
+
+    private static int Differences(PngImage a, PngImage b, int left, int top, int width, int height)
+    {
+        int count = 0;
+        for (int y = top; y < top + height; y++)
+        {
+            for (int x = left; x < left + width; x++)
+            {
+                (byte r1, byte g1, byte b1) = a[x, y];
+                (byte r2, byte g2, byte b2) = b[x, y];
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 60)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    private static PngImage WaitForCards(GameProcess game, TimeSpan timeout)
+    {
+        var wait = Stopwatch.StartNew();
+        while (wait.Elapsed < timeout)
+        {
+            PngImage image = game.CaptureWindow();
+            if (Array.TrueForAll(CardCentres, x => HasCardFrame(image, x)))
+            {
+                // The cards' texts are laid out on the frame after the cards appear.
+                Thread.Sleep(300);
+                return game.CaptureWindow();
+            }
+
+            Thread.Sleep(250);
+        }
+
+        Assert.Fail("no draw appeared; the game said:\n" + game.Output);
+        return null!;
+    }
+
+    /// <summary>The window two seconds after start, by the game's own screenshot option, with the stored language given.</summary>
+    private PngImage Screenshot(int? language, string name)
+    {
+        string work = Path.Combine(Path.GetTempPath(), "quellmarch-draw-" + Guid.NewGuid().ToString("N"));
+        string config = Path.Combine(work, "config");
+        Directory.CreateDirectory(config);
+        if (language is { } stored)
+        {
+            File.WriteAllText(Path.Combine(config, "settings.json"), "{\"int\": {\"SelectedLanguage\": " + stored + "}}");
+        }
+
+        string shot = Path.Combine(work, name);
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = work };
+        foreach (string arg in new[] { GameProcess.Executable, "--config-dir", config, "--scene", SceneName, "--seed", Seed, "--screenshot", shot, "--after", "2", "--quit-after", "2.5" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["DISPLAY"] = server.Display;
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        using Process process = Process.Start(start)!;
+        string output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(30_000), "the game did not exit: " + output);
+        Assert.True(File.Exists(shot), "no screenshot; the game said:\n" + output);
+        KeepForReport(shot, "");
+        return PngImage.Load(shot);
+    }
+
+    private static void CopyScreenshots(GameProcess game)
+    {
+        foreach (string shot in Directory.EnumerateFiles(game.WorkDirectory, "*.png"))
+        {
+            KeepForReport(shot, "wave-");
+        }
+    }
+
+    // Screenshots stay in one folder for a person to look at after the run.
+    private static void KeepForReport(string shot, string prefix)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "quellmarch-draw-shots");
+        Directory.CreateDirectory(folder);
+        string stamp = File.GetLastWriteTimeUtc(shot).ToString("HHmmss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        File.Copy(shot, Path.Combine(folder, prefix + stamp + "-" + Path.GetFileName(shot)), overwrite: true);
+    }
+}
