@@ -40,7 +40,9 @@ internal sealed class SpatialHash
         entryCount = 0;
     }
 
-    public int Cell(float coordinate) => (int)MathF.Floor(coordinate * inverseCellSize);
+    public int Cell(float coordinate) => Cell(inverseCellSize, coordinate);
+
+    public static int Cell(float inverseCellSize, float coordinate) => (int)MathF.Floor(coordinate * inverseCellSize);
 
     public void Insert(int cx, int cy, int item)
     {
