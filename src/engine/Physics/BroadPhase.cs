@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quellmarch.Engine.Physics;
 
 /// <summary>
@@ -7,60 +9,47 @@ namespace Quellmarch.Engine.Physics;
 internal sealed class BroadPhase
 {
     private readonly SpatialHash grid = new();
+    private float inverseCellSize = 0.5f;
 
     public SpatialHash Grid => grid;
 
     public void Build(ShapeTable shapes, float cellSize)
     {
-        grid.Begin(cellSize, shapes.Entries);
-        for (int i = 0; i < shapes.Count; i++)
-        {
-            if (shapes[i].Flags == 0)
-            {
-                continue;
-            }
-
-            (int x0, int y0, int x1, int y1) = shapes[i].Cells;
-            for (int y = y0; y <= y1; y++)
-            {
-                for (int x = x0; x <= x1; x++)
-                {
-                    grid.Insert(x, y, i);
-                }
-            }
-        }
+        inverseCellSize = 1f / cellSize;
+        grid.Build(shapes, cellSize, PhysicsWorld.SolverMargin);
     }
 
-    public void FindPairs(ShapeTable shapes, NarrowPhase narrow)
+    public void FindPairs(NarrowPhase narrow)
     {
-        for (int i = 0; i < shapes.Count; i++)
+        const float margin = PhysicsWorld.SolverMargin;
+        for (int b = 0; b < grid.BucketCount; b++)
         {
-            if ((shapes[i].Flags & ShapeTable.MovingFlag) == 0)
+            if (!grid.HasMoving(b))
             {
                 continue;
             }
 
-            (int x0, int y0, int x1, int y1) = shapes[i].Cells;
-            for (int y = y0; y <= y1; y++)
+            ReadOnlySpan<GridEntry> bucket = grid.Bucket(b);
+            for (int p = 0; p < bucket.Length - 1; p++)
             {
-                for (int x = x0; x <= x1; x++)
+                GridEntry a = bucket[p];
+                Vector2 lowA = a.Low - new Vector2(margin);
+                Vector2 highA = a.High + new Vector2(margin);
+                for (int q = p + 1; q < bucket.Length; q++)
                 {
-                    for (int e = grid.First(x, y); e >= 0; e = grid.Next(e))
+                    ref readonly GridEntry e = ref bucket[q];
+                    if (lowA.X > e.High.X || e.Low.X > highA.X || lowA.Y > e.High.Y || e.Low.Y > highA.Y
+                        || ((a.Flags | e.Flags) & ShapeTable.MovingFlag) == 0)
                     {
-                        int j = grid.Item(e);
-                        if (j == i || (j < i && (shapes[j].Flags & ShapeTable.MovingFlag) != 0))
-                        {
-                            continue;
-                        }
+                        continue;
+                    }
 
-                        // A pair sharing several cells is tested only in the first of them.
-                        (int bx0, int by0, _, _) = shapes[j].Cells;
-                        if (Math.Max(x0, bx0) != x || Math.Max(y0, by0) != y)
-                        {
-                            continue;
-                        }
-
-                        narrow.Test(i, j);
+                    // A pair sharing several cells is tested only in the bucket of the first of them.
+                    int x = Math.Max(SpatialHash.Cell(inverseCellSize, lowA.X), SpatialHash.Cell(inverseCellSize, e.Low.X - margin));
+                    int y = Math.Max(SpatialHash.Cell(inverseCellSize, lowA.Y), SpatialHash.Cell(inverseCellSize, e.Low.Y - margin));
+                    if (grid.BucketOf(x, y) == b)
+                    {
+                        narrow.Test(a.Slot, e.Slot);
                     }
                 }
             }

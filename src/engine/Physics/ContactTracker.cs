@@ -36,11 +36,13 @@ internal sealed class ContactTracker
 
     public void BeginStep() => count = 0;
 
-    public void Add(Collider2D a, Collider2D b, bool trigger)
+    /// <summary>Records a touching pair; the ids are the colliders' own, passed in so no collider is read.</summary>
+    public void Add(Collider2D a, int idA, Collider2D b, int idB, bool trigger)
     {
-        if (b.id < a.id)
+        if (idB < idA)
         {
             (a, b) = (b, a);
+            (idA, idB) = (idB, idA);
         }
 
         if (count == pairs.Length)
@@ -49,7 +51,7 @@ internal sealed class ContactTracker
             Array.Resize(ref keys, count * 2);
         }
 
-        keys[count] = ((long)a.id << 32) | (uint)b.id;
+        keys[count] = ((long)idA << 32) | (uint)idB;
         pairs[count] = new ContactPair { A = a, B = b, Trigger = trigger };
         count++;
     }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quellmarch.Engine.Physics;
 
 /// <summary>
@@ -21,31 +19,24 @@ internal sealed class NarrowPhase
         this.solver = solver;
     }
 
+    /// <summary>Looks at two shapes whose boxes, grown by the solver's margin, overlap.</summary>
     public void Test(int i, int j)
     {
         ref SlotShape a = ref shapes[i];
         ref SlotShape b = ref shapes[j];
-        Vector2 lowA = a.Low - new Vector2(PhysicsWorld.SolverMargin);
-        Vector2 highA = a.High + new Vector2(PhysicsWorld.SolverMargin);
-        if (lowA.X > b.High.X || b.Low.X > highA.X || lowA.Y > b.High.Y || b.Low.Y > highA.Y)
-        {
-            return;
-        }
-
         if ((a.LayerMask & b.LayerBit) == 0 || shapes.Owner(i) == shapes.Owner(j)
             || (shapes.OwnerBody(i) is { } body && body == shapes.OwnerBody(j)))
         {
             return;
         }
 
-        Collider2D ca = roster.Collider(i)!;
-        Collider2D cb = roster.Collider(j)!;
-        float depth = Shapes.Penetration(ca, ca.center, cb, cb.center, out _);
+        float depth = Shapes.Penetration(
+            (a.Flags & ShapeTable.CircleFlag) != 0, a.Center, a.Half, (b.Flags & ShapeTable.CircleFlag) != 0, b.Center, b.Half, out _);
         if (((a.Flags | b.Flags) & ShapeTable.TriggerFlag) != 0)
         {
             if (depth >= 0f)
             {
-                contacts.Add(ca, cb, true);
+                contacts.Add(roster.Collider(i)!, a.Id, roster.Collider(j)!, b.Id, true);
             }
 
             return;
@@ -53,7 +44,7 @@ internal sealed class NarrowPhase
 
         if (depth > -PhysicsWorld.ContactSkin)
         {
-            contacts.Add(ca, cb, false);
+            contacts.Add(roster.Collider(i)!, a.Id, roster.Collider(j)!, b.Id, false);
         }
 
         if (depth > -PhysicsWorld.SolverMargin && ((a.Flags | b.Flags) & ShapeTable.PushedFlag) != 0)

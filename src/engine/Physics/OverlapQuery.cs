@@ -43,9 +43,9 @@ internal sealed class OverlapQuery
         {
             for (int x = x0; x <= x1; x++)
             {
-                for (int e = grid.First(x, y); e >= 0; e = grid.Next(e))
+                foreach (ref readonly GridEntry entry in grid.Bucket(grid.BucketOf(x, y)))
                 {
-                    int slot = grid.Item(e);
+                    int slot = entry.Slot;
                     if (stamps[slot] == stamp || (shapes[slot].LayerBit & layerMask) == 0 || shapes[slot].Flags == 0)
                     {
                         continue;

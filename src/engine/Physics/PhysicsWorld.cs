@@ -127,7 +127,7 @@ public sealed class PhysicsWorld
         BuildGrid();
         contacts.BeginStep();
         solver.Clear();
-        broadPhase.FindPairs(shapes, narrowPhase);
+        broadPhase.FindPairs(narrowPhase);
         if (solver.Solve(roster, SolverIterations))
         {
             ApplyPushes();
@@ -191,7 +191,7 @@ public sealed class PhysicsWorld
 
     private void BuildGrid()
     {
-        shapes.Refresh(roster, layers, cellSize);
+        shapes.Refresh(roster, layers);
         broadPhase.Build(shapes, cellSize);
         gridDirty = false;
         gridChange = Transform.ChangeCount;

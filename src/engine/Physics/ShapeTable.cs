@@ -22,9 +22,6 @@ internal sealed class ShapeTable
     /// <summary>Slots filled by the last <see cref="Refresh"/>.</summary>
     public int Count { get; private set; }
 
-    /// <summary>Grid cells all shapes cover together, the solver's margin included.</summary>
-    public int Entries { get; private set; }
-
     public ref SlotShape this[int slot] => ref shapes[slot];
 
     public SceneObject? Owner(int slot) => owners[slot];
@@ -38,12 +35,10 @@ internal sealed class ShapeTable
         Array.Clear(ownerBodies, 0, Math.Min(ownerBodies.Length, slots));
     }
 
-    public void Refresh(PhysicsRoster roster, LayerMatrix layers, float cellSize)
+    public void Refresh(PhysicsRoster roster, LayerMatrix layers)
     {
-        float inverseCell = 1f / cellSize;
         Count = roster.ColliderSlots;
         EnsureCapacity(Count);
-        int entries = 0;
         for (int i = 0; i < Count; i++)
         {
             Collider2D? c = roster.Collider(i);
@@ -65,19 +60,10 @@ internal sealed class ShapeTable
             owners[i] = c.SceneObject;
             ownerBodies[i] = c.body;
             shapes[i].BodySlot = c.body?.slot ?? -1;
-            Vector2 low = c.center - c.halfExtents;
-            Vector2 high = c.center + c.halfExtents;
-            shapes[i].Low = low;
-            shapes[i].High = high;
-            int x0 = SpatialHash.Cell(inverseCell, low.X - PhysicsWorld.SolverMargin);
-            int y0 = SpatialHash.Cell(inverseCell, low.Y - PhysicsWorld.SolverMargin);
-            int x1 = SpatialHash.Cell(inverseCell, high.X + PhysicsWorld.SolverMargin);
-            int y1 = SpatialHash.Cell(inverseCell, high.Y + PhysicsWorld.SolverMargin);
-            shapes[i].Cells = (x0, y0, x1, y1);
-            entries += (x1 - x0 + 1) * (y1 - y0 + 1);
+            shapes[i].Center = c.center;
+            shapes[i].Half = c.halfExtents;
+            shapes[i].Id = c.id;
         }
-
-        Entries = entries;
     }
 
     /// <summary>Shifts the boxes of pushed bodies' shapes, so queries stay exact without a rebuild.</summary>
@@ -87,8 +73,7 @@ internal sealed class ShapeTable
         {
             if (shapes[i].Flags != 0 && ownerBodies[i] is { } body && body.pendingPush != Vector2.Zero)
             {
-                shapes[i].Low += body.pendingPush;
-                shapes[i].High += body.pendingPush;
+                shapes[i].Center += body.pendingPush;
             }
         }
     }
@@ -96,15 +81,14 @@ internal sealed class ShapeTable
     /// <summary>Whether a circle touches the shape in a slot.</summary>
     public bool Touches(Vector2 point, float radius, int slot)
     {
-        Vector2 low = shapes[slot].Low;
-        Vector2 high = shapes[slot].High;
-        if ((shapes[slot].Flags & CircleFlag) != 0)
+        ref SlotShape shape = ref shapes[slot];
+        if ((shape.Flags & CircleFlag) != 0)
         {
-            float reach = radius + (high.X - low.X) * 0.5f;
-            return Vector2.DistanceSquared(point, (low + high) * 0.5f) <= reach * reach;
+            float reach = radius + shape.Half.X;
+            return Vector2.DistanceSquared(point, shape.Center) <= reach * reach;
         }
 
-        return Vector2.DistanceSquared(point, Vector2.Clamp(point, low, high)) <= radius * radius;
+        return Vector2.DistanceSquared(point, Vector2.Clamp(point, shape.Low, shape.High)) <= radius * radius;
     }
 
     private void EnsureCapacity(int needed)
