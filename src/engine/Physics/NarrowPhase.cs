@@ -36,7 +36,7 @@ internal sealed class NarrowPhase
         {
             if (depth >= 0f)
             {
-                contacts.Add(roster.Collider(i)!, a.Id, roster.Collider(j)!, b.Id, true);
+                contacts.Add(roster.Collider(i)!, i, a.Id, roster.Collider(j)!, j, b.Id, true);
             }
 
             return;
@@ -44,7 +44,7 @@ internal sealed class NarrowPhase
 
         if (depth > -PhysicsWorld.ContactSkin)
         {
-            contacts.Add(roster.Collider(i)!, a.Id, roster.Collider(j)!, b.Id, false);
+            contacts.Add(roster.Collider(i)!, i, a.Id, roster.Collider(j)!, j, b.Id, false);
         }
 
         if (depth > -PhysicsWorld.SolverMargin && ((a.Flags | b.Flags) & ShapeTable.PushedFlag) != 0)

@@ -125,7 +125,7 @@ public sealed class PhysicsWorld
         roster.ResolveBodies();
         roster.MoveBodies(fixedDelta);
         BuildGrid();
-        contacts.BeginStep();
+        contacts.BeginStep(shapes.Count);
         solver.Clear();
         broadPhase.FindPairs(narrowPhase);
         if (solver.Solve(roster, SolverIterations))
