@@ -17,6 +17,7 @@ internal sealed class PushSolver
     private int stagedCount;
     private CirclePair[] pairs = new CirclePair[64];
     private int[] starts = new int[65];
+    private long[] orderKeys = new long[64];
 
     public PushSolver(ShapeTable shapes)
     {
@@ -116,12 +117,41 @@ internal sealed class PushSolver
             starts[s + 1] += starts[s];
         }
 
+        if (orderKeys.Length < pairs.Length)
+        {
+            orderKeys = new long[pairs.Length];
+        }
+
         for (int k = 0; k < stagedCount; k++)
         {
-            ref CirclePair pair = ref pairs[starts[stagedKeys[k]]++];
+            int at = starts[stagedKeys[k]]++;
+            ref CirclePair pair = ref pairs[at];
             pair = staged[k];
             pair.PushA = pair.PushA < 0 ? spare : pair.PushA;
             pair.PushB = pair.PushB < 0 ? spare : pair.PushB;
+            int other = pair.SlotA + pair.SlotB - stagedKeys[k];
+            orderKeys[at] = ((long)stagedKeys[k] << 32) | (uint)~other;
+        }
+
+        for (int k = 1; k < stagedCount; k++)
+        {
+            long key = orderKeys[k];
+            if (orderKeys[k - 1] <= key)
+            {
+                continue;
+            }
+
+            CirclePair pair = pairs[k];
+            int m = k - 1;
+            while (m >= 0 && orderKeys[m] > key)
+            {
+                orderKeys[m + 1] = orderKeys[m];
+                pairs[m + 1] = pairs[m];
+                m--;
+            }
+
+            orderKeys[m + 1] = key;
+            pairs[m + 1] = pair;
         }
     }
 
