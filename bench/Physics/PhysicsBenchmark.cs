@@ -7,14 +7,19 @@ namespace Quellmarch.Bench.Physics;
 /// Our physics step against a bare Aether.Physics2D world holding the same bodies, on one thread:
 /// median milliseconds per step (steering, step, contact calls and 100 overlap queries), the ratio,
 /// bytes allocated per measured step (and in how many of them anything was allocated: a buffer still
-/// growing with the crowd shows as one or two), and the overlap left between enemies so speed is not bought with mush.
+/// growing with the crowd shows as one or two), and the overlap left between enemies
+/// (mean over touching pairs averaged over ten snapshots, and the worst in any) so speed is not bought with mush.
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
     private const int WarmupSteps = 60;
+    private const int SettleSteps = 1000;
     private const int MeasuredSteps = 250;
+
+    // One snapshot of a crowd is noisy: the smallest rounding change moves every later step.
+    private const int OverlapSamples = 10;
     private const double WarmupSeconds = 1.0;
-    private const double MaxWarmupSeconds = 4.0;
+    private const double MaxWarmupSeconds = 2.0;
     private const int QuietStepsWanted = 50;
 
     public string Name => "physics";
@@ -25,49 +30,70 @@ public sealed class PhysicsBenchmark : IBenchmark
         foreach ((int enemies, int projectiles) in new[] { (50, 50), (500, 200), (2000, 500) })
         {
             var scene = new PhysicsScene(enemies, projectiles, seed: 7);
-            Measurement ours = Measure(new QuellmarchSubject(scene));
-            Measurement aether = Measure(new AetherSubject(scene));
+            Measurement ours = Measure(() => new QuellmarchSubject(scene));
+            Measurement aether = Measure(() => new AetherSubject(scene));
             Print(output, enemies, projectiles, ours, "");
             Print(output, enemies, projectiles, aether, F(aether.Median / ours.Median, "0.0") + "x slower");
         }
     }
 
-    private static Measurement Measure(IPhysicsSubject subject)
+    private static Measurement Measure(Func<IPhysicsSubject> create)
     {
-        using (subject)
+        WarmUp(create);
+        using IPhysicsSubject subject = create();
+        // Every engine runs the same steps from the same start, so overlaps and counters compare.
+        int step = 0;
+        while (step < SettleSteps)
         {
-            // Long enough for the runtime to finish compiling the hot loops, and until the crowd has
-            // settled enough that no buffer still grows (a few dozen steps in a row allocate nothing).
-            int step = 0;
-            int quietSteps = 0;
-            long warmupStart = Stopwatch.GetTimestamp();
-            while (step < WarmupSteps || Stopwatch.GetElapsedTime(warmupStart).TotalSeconds < WarmupSeconds
-                || (quietSteps < QuietStepsWanted && Stopwatch.GetElapsedTime(warmupStart).TotalSeconds < MaxWarmupSeconds))
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                subject.Step(step++);
-                quietSteps = GC.GetAllocatedBytesForCurrentThread() == before ? quietSteps + 1 : 0;
-            }
+            subject.Step(step++);
+        }
 
-            var times = new double[MeasuredSteps];
-            long allocated = 0;
-            int allocatingSteps = 0;
-            for (int i = 0; i < MeasuredSteps; i++)
+        var times = new double[MeasuredSteps];
+        long allocated = 0;
+        int allocatingSteps = 0;
+        double mean = 0;
+        double worst = 0;
+        int pairs = 0;
+        for (int i = 0; i < MeasuredSteps; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            subject.Step(step++);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += bytes;
+            allocatingSteps += bytes > 0 ? 1 : 0;
+            if ((i + 1) % (MeasuredSteps / OverlapSamples) == 0)
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                long start = Stopwatch.GetTimestamp();
-                subject.Step(step++);
-                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                allocated += bytes;
-                allocatingSteps += bytes > 0 ? 1 : 0;
+                (double sampleMean, double sampleWorst, int samplePairs) = PhysicsScene.Penetration(subject.EnemyPositions());
+                mean += sampleMean / OverlapSamples;
+                worst = Math.Max(worst, sampleWorst);
+                pairs += samplePairs / OverlapSamples;
             }
+        }
 
-            Array.Sort(times);
-            (double mean, double worst, int pairs) = PhysicsScene.Penetration(subject.EnemyPositions());
-            (long hits, long found) = subject.Counters;
-            return new Measurement(subject.Name, times[MeasuredSteps / 2], times[MeasuredSteps * 9 / 10],
-                allocated / MeasuredSteps, allocatingSteps, mean, worst, pairs, hits, found);
+        Array.Sort(times);
+        (long hits, long found) = subject.Counters;
+        return new Measurement(subject.Name, times[MeasuredSteps / 2], times[MeasuredSteps * 9 / 10],
+            allocated / MeasuredSteps, allocatingSteps, mean, worst, pairs, hits, found);
+    }
+
+    /// <summary>
+    /// Runs a throwaway copy of the scene long enough for the runtime to finish compiling the hot loops,
+    /// and until the crowd has settled enough that no buffer still grows (a few dozen quiet steps in a row).
+    /// </summary>
+    private static void WarmUp(Func<IPhysicsSubject> create)
+    {
+        using IPhysicsSubject subject = create();
+        int step = 0;
+        int quietSteps = 0;
+        long warmupStart = Stopwatch.GetTimestamp();
+        while (step < WarmupSteps || Stopwatch.GetElapsedTime(warmupStart).TotalSeconds < WarmupSeconds
+            || (quietSteps < QuietStepsWanted && Stopwatch.GetElapsedTime(warmupStart).TotalSeconds < MaxWarmupSeconds))
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            subject.Step(step++);
+            quietSteps = GC.GetAllocatedBytesForCurrentThread() == before ? quietSteps + 1 : 0;
         }
     }
 

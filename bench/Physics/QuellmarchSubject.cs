@@ -21,6 +21,10 @@ internal sealed class QuellmarchSubject : IPhysicsSubject
         this.scene = scene;
         HitCounter.Hits = 0;
         world = new World(new WorldOptions { Seed = 1 });
+        // Aether never pairs two bodies of which none is dynamic; arrows meeting arrows or walls are not
+        // asked of it, so they are not asked of us either.
+        world.Physics.IgnoreLayerCollision(Layers.Player, Layers.Player);
+        world.Physics.IgnoreLayerCollision(Layers.Player, Layers.Wall);
         foreach ((Vector2 center, Vector2 size) in scene.Walls)
         {
             SceneObject wall = SceneObject.Create("Wall");

@@ -15,7 +15,10 @@ internal sealed class ContactTracker
     private Collision2D? collisionB;
     private long[] keys = new long[64];
     private ContactPair[] pairs = new ContactPair[64];
+    private int[] firstSlots = new int[64];
     private int count;
+    private int slotCount;
+    private readonly PairSorter sorter = new();
     private long[] liveKeys = new long[64];
     private ContactPair[] live = new ContactPair[64];
     private int liveCount;
@@ -34,13 +37,21 @@ internal sealed class ContactTracker
 
     public int LiveCount => liveCount;
 
-    public void BeginStep() => count = 0;
-
-    public void Add(Collider2D a, Collider2D b, bool trigger)
+    /// <summary>Starts collecting a step's pairs among colliders in slots below <paramref name="slots"/>.</summary>
+    public void BeginStep(int slots)
     {
-        if (b.id < a.id)
+        count = 0;
+        slotCount = slots;
+    }
+
+    /// <summary>Records a touching pair; slots and ids are the colliders' own, passed in so no collider is read.</summary>
+    public void Add(Collider2D a, int slotA, int idA, Collider2D b, int slotB, int idB, bool trigger)
+    {
+        if (idB < idA)
         {
             (a, b) = (b, a);
+            (idA, idB) = (idB, idA);
+            slotA = slotB;
         }
 
         if (count == pairs.Length)
@@ -49,7 +60,14 @@ internal sealed class ContactTracker
             Array.Resize(ref keys, count * 2);
         }
 
-        keys[count] = ((long)a.id << 32) | (uint)b.id;
+        if (count == firstSlots.Length)
+        {
+            Array.Resize(ref firstSlots, count * 2);
+        }
+
+        firstSlots[count] = slotA;
+
+        keys[count] = ((long)idA << 32) | (uint)idB;
         pairs[count] = new ContactPair { A = a, B = b, Trigger = trigger };
         count++;
     }
@@ -57,7 +75,7 @@ internal sealed class ContactTracker
     /// <summary>Compares this step's pairs with the last step's, makes them the live set and delivers the calls.</summary>
     public void EndStep()
     {
-        keys.AsSpan(0, count).Sort(pairs.AsSpan(0, count));
+        sorter.Sort(ref keys, ref pairs, firstSlots, count, slotCount);
         eventCount = 0;
         int i = 0;
         int j = 0;

@@ -6,13 +6,10 @@ namespace Quellmarch.Engine.Physics;
 internal static class Shapes
 {
     /// <summary>
-    /// How far <paramref name="b"/> reaches into <paramref name="a"/> (negative: the gap between them),
-    /// with <paramref name="normal"/> the unit direction from a towards b along which to separate them.
+    /// How far shape b reaches into shape a (negative: the gap between them), with <paramref name="normal"/>
+    /// the unit direction from a towards b along which to separate them. Shapes are given by centre and
+    /// half extents; a circle's radius is its half width.
     /// </summary>
-    public static float Penetration(Collider2D a, Vector2 ca, Collider2D b, Vector2 cb, out Vector2 normal) =>
-        Penetration(a.Kind == ShapeKind.Circle, ca, a.halfExtents, b.Kind == ShapeKind.Circle, cb, b.halfExtents, out normal);
-
-    /// <summary>The same for shapes given by centre and half extents; a circle's radius is its half width.</summary>
     public static float Penetration(bool circleA, Vector2 ca, Vector2 ha, bool circleB, Vector2 cb, Vector2 hb, out Vector2 normal)
     {
         if (circleA)

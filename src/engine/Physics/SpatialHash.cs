@@ -1,107 +1,143 @@
 namespace Quellmarch.Engine.Physics;
 
 /// <summary>
-/// A uniform grid of square cells keyed by packed (x, y) cell coordinates, rebuilt each step into
-/// reused arrays: an open-addressed table of cells, each heading a chain of entries.
+/// A uniform grid of square cells hashed into a power-of-two table of buckets, rebuilt each step by a
+/// counting sort into flat arrays: each bucket's entries lie side by side. Cells that share a bucket
+/// only cost a few extra box tests; a shape is listed at most once per bucket.
 /// </summary>
 internal sealed class SpatialHash
 {
-    private long[] cellKeys = new long[256];
-    private int[] cellHeads = new int[256];
-    private int[] cellStamps = new int[256];
-    private int[] entryItems = new int[128];
-    private int[] entryNext = new int[128];
-    private int entryCount;
-    private int stamp;
+    private int[] starts = new int[257];
+    private int[] cursors = new int[256];
+    private int[] lastSlot = new int[256];
+    private int[] moving = new int[256];
+    private (int X0, int Y0, int X1, int Y1)[] cells = new (int, int, int, int)[64];
+    private int[] pendingBucket = new int[128];
+    private int[] pendingSlot = new int[128];
+    private GridEntry[] entries = new GridEntry[128];
+    private int mask = 255;
     private float inverseCellSize = 0.5f;
 
-    public float CellSize { get; private set; } = 2f;
+    public int BucketCount => mask + 1;
 
-    /// <summary>Empties the grid for about <paramref name="expectedEntries"/> entries.</summary>
-    public void Begin(float cellSize, int expectedEntries)
+    public int Cell(float coordinate) => Cell(inverseCellSize, coordinate);
+
+    public static int Cell(float inverseCellSize, float coordinate) => (int)MathF.Floor(coordinate * inverseCellSize);
+
+    public int BucketOf(int cx, int cy) => ((cx * 73856093) ^ (cy * 19349663)) & mask;
+
+    /// <summary>The entries of a bucket, in the order of their slots.</summary>
+    public ReadOnlySpan<GridEntry> Bucket(int bucket) => entries.AsSpan(starts[bucket], starts[bucket + 1] - starts[bucket]);
+
+    /// <summary>Whether any shape in the bucket moves; buckets of walls alone make no pairs.</summary>
+    public bool HasMoving(int bucket) => moving[bucket] != 0;
+
+    /// <summary>Puts every shape taking part into each cell its box (grown by <paramref name="margin"/>) covers.</summary>
+    public void Build(ShapeTable shapes, float cellSize, float margin)
     {
-        CellSize = cellSize;
         inverseCellSize = 1f / cellSize;
-        int wanted = cellKeys.Length;
-        while (wanted < expectedEntries * 2)
+        Resize(CoverCells(shapes, margin));
+        Array.Clear(starts);
+        Array.Clear(moving);
+        Array.Fill(lastSlot, -1);
+        int pending = 0;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i].Flags == 0)
+            {
+                continue;
+            }
+
+            (int x0, int y0, int x1, int y1) = cells[i];
+            int isMoving = shapes[i].Flags & ShapeTable.MovingFlag;
+            for (int y = y0; y <= y1; y++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    int b = BucketOf(x, y);
+                    if (lastSlot[b] == i)
+                    {
+                        continue;
+                    }
+
+                    lastSlot[b] = i;
+                    starts[b + 1]++;
+                    moving[b] |= isMoving;
+                    pendingBucket[pending] = b;
+                    pendingSlot[pending++] = i;
+                }
+            }
+        }
+
+        for (int b = 0; b <= mask; b++)
+        {
+            starts[b + 1] += starts[b];
+        }
+
+        Array.Copy(starts, cursors, mask + 1);
+        for (int k = 0; k < pending; k++)
+        {
+            int slot = pendingSlot[k];
+            ref GridEntry entry = ref entries[cursors[pendingBucket[k]]++];
+            entry.Low = shapes[slot].Low;
+            entry.High = shapes[slot].High;
+            entry.Slot = slot;
+            entry.Flags = shapes[slot].Flags;
+        }
+    }
+
+    /// <summary>Works out each shape's cells and returns how many entries they make at most.</summary>
+    private int CoverCells(ShapeTable shapes, float margin)
+    {
+        if (cells.Length < shapes.Count)
+        {
+            Array.Resize(ref cells, Math.Max(shapes.Count, cells.Length * 2));
+        }
+
+        int total = 0;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i].Flags == 0)
+            {
+                continue;
+            }
+
+            System.Numerics.Vector2 low = shapes[i].Low;
+            System.Numerics.Vector2 high = shapes[i].High;
+            int x0 = Cell(low.X - margin);
+            int y0 = Cell(low.Y - margin);
+            int x1 = Cell(high.X + margin);
+            int y1 = Cell(high.Y + margin);
+            cells[i] = (x0, y0, x1, y1);
+            total += (x1 - x0 + 1) * (y1 - y0 + 1);
+        }
+
+        return total;
+    }
+
+    private void Resize(int total)
+    {
+        if (pendingSlot.Length < total)
+        {
+            int size = Math.Max(total, pendingSlot.Length * 2);
+            pendingSlot = new int[size];
+            pendingBucket = new int[size];
+            entries = new GridEntry[size];
+        }
+
+        int wanted = BucketCount;
+        while (wanted < total * 2)
         {
             wanted *= 2;
         }
 
-        if (wanted != cellKeys.Length || stamp == int.MaxValue)
+        if (wanted != BucketCount)
         {
-            cellKeys = new long[wanted];
-            cellHeads = new int[wanted];
-            cellStamps = new int[wanted];
-            stamp = 0;
-        }
-
-        stamp++;
-        entryCount = 0;
-    }
-
-    public int Cell(float coordinate) => (int)MathF.Floor(coordinate * inverseCellSize);
-
-    public void Insert(int cx, int cy, int item)
-    {
-        if (entryCount == entryItems.Length)
-        {
-            Array.Resize(ref entryItems, entryCount * 2);
-            Array.Resize(ref entryNext, entryCount * 2);
-        }
-
-        int index = FindOrClaim(cx, cy);
-        entryItems[entryCount] = item;
-        entryNext[entryCount] = cellHeads[index];
-        cellHeads[index] = entryCount;
-        entryCount++;
-    }
-
-    /// <summary>The first entry of a cell, or -1 when the cell is empty.</summary>
-    public int First(int cx, int cy)
-    {
-        long key = Pack(cx, cy);
-        int mask = cellKeys.Length - 1;
-        for (int i = Hash(cx, cy) & mask; ; i = (i + 1) & mask)
-        {
-            if (cellStamps[i] != stamp)
-            {
-                return -1;
-            }
-
-            if (cellKeys[i] == key)
-            {
-                return cellHeads[i];
-            }
+            starts = new int[wanted + 1];
+            cursors = new int[wanted];
+            lastSlot = new int[wanted];
+            moving = new int[wanted];
+            mask = wanted - 1;
         }
     }
-
-    public int Next(int entry) => entryNext[entry];
-
-    public int Item(int entry) => entryItems[entry];
-
-    private int FindOrClaim(int cx, int cy)
-    {
-        long key = Pack(cx, cy);
-        int mask = cellKeys.Length - 1;
-        int i = Hash(cx, cy) & mask;
-        while (cellStamps[i] == stamp)
-        {
-            if (cellKeys[i] == key)
-            {
-                return i;
-            }
-
-            i = (i + 1) & mask;
-        }
-
-        cellStamps[i] = stamp;
-        cellKeys[i] = key;
-        cellHeads[i] = -1;
-        return i;
-    }
-
-    private static long Pack(int cx, int cy) => ((long)cx << 32) | (uint)cy;
-
-    private static int Hash(int cx, int cy) => (cx * 73856093) ^ (cy * 19349663);
 }

@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Quellmarch.Engine.Physics;
+
+/// <summary>One shape in one bucket of the grid, with its box copied in so a bucket reads as one run of memory.</summary>
+internal struct GridEntry
+{
+    public Vector2 Low;
+    public Vector2 High;
+    public int Slot;
+
+    /// <summary>The shape's flags when it was put in the grid.</summary>
+    public int Flags;
+}

@@ -1,0 +1,55 @@
+namespace Quellmarch.Engine.Physics;
+
+/// <summary>
+/// Decides what a pair of nearby shapes is: filtered out (layers, same object, same body), a trigger
+/// contact, a solid contact, and whether the solver must look at it.
+/// </summary>
+internal sealed class NarrowPhase
+{
+    private readonly PhysicsRoster roster;
+    private readonly ShapeTable shapes;
+    private readonly ContactTracker contacts;
+    private readonly PushSolver solver;
+
+    public NarrowPhase(PhysicsRoster roster, ShapeTable shapes, ContactTracker contacts, PushSolver solver)
+    {
+        this.roster = roster;
+        this.shapes = shapes;
+        this.contacts = contacts;
+        this.solver = solver;
+    }
+
+    /// <summary>Looks at two shapes whose boxes, grown by the solver's margin, overlap.</summary>
+    public void Test(int i, int j)
+    {
+        ref SlotShape a = ref shapes[i];
+        ref SlotShape b = ref shapes[j];
+        if ((a.LayerMask & b.LayerBit) == 0 || shapes.Owner(i) == shapes.Owner(j)
+            || (shapes.OwnerBody(i) is { } body && body == shapes.OwnerBody(j)))
+        {
+            return;
+        }
+
+        float depth = Shapes.Penetration(
+            (a.Flags & ShapeTable.CircleFlag) != 0, a.Center, a.Half, (b.Flags & ShapeTable.CircleFlag) != 0, b.Center, b.Half, out _);
+        if (((a.Flags | b.Flags) & ShapeTable.TriggerFlag) != 0)
+        {
+            if (depth >= 0f)
+            {
+                contacts.Add(roster.Collider(i)!, i, a.Id, roster.Collider(j)!, j, b.Id, true);
+            }
+
+            return;
+        }
+
+        if (depth > -PhysicsWorld.ContactSkin)
+        {
+            contacts.Add(roster.Collider(i)!, i, a.Id, roster.Collider(j)!, j, b.Id, false);
+        }
+
+        if (depth > -PhysicsWorld.SolverMargin && ((a.Flags | b.Flags) & ShapeTable.PushedFlag) != 0)
+        {
+            solver.AddPair(i, j);
+        }
+    }
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+
+namespace Quellmarch.Engine.Physics;
+
+/// <summary>
+/// Pushes dynamic bodies out of solid overlaps: a few passes over the close pairs, each seeing the
+/// pushes so far, so a crowd settles instead of every neighbour pushing through the next. Two dynamic
+/// bodies share a push; a dynamic body against anything else takes all of it. Circle pairs, the
+/// crowd's bulk, run on flat records; pairs with a box go through the general shape test.
+/// </summary>
+internal sealed class PushSolver
+{
+    private readonly ShapeTable shapes;
+    private Vector2[] pushes = new Vector2[32];
+    private CirclePair[] staged = new CirclePair[64];
+    private int[] stagedKeys = new int[64];
+    private int stagedCount;
+    private CirclePair[] pairs = new CirclePair[64];
+    private int[] starts = new int[65];
+    private long[] orderKeys = new long[64];
+
+    public PushSolver(ShapeTable shapes)
+    {
+        this.shapes = shapes;
+    }
+
+    public void Clear() => stagedCount = 0;
+
+    /// <summary>Queues a close solid pair; pairs are solved in the order of their first moving slot, whatever order they came in.</summary>
+    public void AddPair(int i, int j)
+    {
+        ref SlotShape a = ref shapes[i];
+        ref SlotShape b = ref shapes[j];
+        if (stagedCount == staged.Length)
+        {
+            Array.Resize(ref staged, stagedCount * 2);
+            Array.Resize(ref stagedKeys, stagedCount * 2);
+        }
+
+        bool movingA = (a.Flags & ShapeTable.MovingFlag) != 0;
+        bool movingB = (b.Flags & ShapeTable.MovingFlag) != 0;
+        stagedKeys[stagedCount] = movingA && (!movingB || i < j) ? i : j;
+        bool pushA = (a.Flags & ShapeTable.PushedFlag) != 0;
+        bool pushB = (b.Flags & ShapeTable.PushedFlag) != 0;
+        float share = pushA && pushB ? 0.5f : 1f;
+        staged[stagedCount++] = new CirclePair
+        {
+            Gap = b.Center - a.Center,
+            Reach = a.Half.X + b.Half.X,
+            ShareA = pushA ? share : 0f,
+            ShareB = pushB ? share : 0f,
+            PushA = pushA ? a.BodySlot : -1,
+            PushB = pushB ? b.BodySlot : -1,
+            SlotA = i,
+            SlotB = j,
+            General = (a.Flags & b.Flags & ShapeTable.CircleFlag) == 0,
+        };
+    }
+
+    /// <summary>Runs the passes and leaves each moved body's total in its pending push; false when nothing was close.</summary>
+    public bool Solve(PhysicsRoster roster, int iterations)
+    {
+        if (stagedCount == 0)
+        {
+            return false;
+        }
+
+        int bodyCount = roster.BodySlots;
+        if (pushes.Length < bodyCount + 1)
+        {
+            pushes = new Vector2[Math.Max(bodyCount + 1, pushes.Length * 2)];
+        }
+
+        Array.Clear(pushes, 0, bodyCount + 1);
+        Order(bodyCount);
+        // A pass that pushes nothing leaves every later pass the same, so the rest are skipped.
+        for (int iteration = 0; iteration < iterations && Pass(); iteration++)
+        {
+        }
+
+        for (int i = 0; i < bodyCount; i++)
+        {
+            if (pushes[i] != Vector2.Zero && roster.Body(i) is { } body)
+            {
+                body.pendingPush = pushes[i];
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Counting-sorts the queued pairs by their first moving slot into <see cref="pairs"/>: a sweep in
+    /// slot order settles a crowd better than the grid's bucket order.
+    /// </summary>
+    private void Order(int spare)
+    {
+        int slots = shapes.Count;
+        if (starts.Length < slots + 1)
+        {
+            starts = new int[Math.Max(slots + 1, starts.Length * 2)];
+        }
+
+        if (pairs.Length < stagedCount)
+        {
+            pairs = new CirclePair[staged.Length];
+        }
+
+        Array.Clear(starts, 0, slots + 1);
+        for (int k = 0; k < stagedCount; k++)
+        {
+            starts[stagedKeys[k] + 1]++;
+        }
+
+        for (int s = 0; s < slots; s++)
+        {
+            starts[s + 1] += starts[s];
+        }
+
+        if (orderKeys.Length < pairs.Length)
+        {
+            orderKeys = new long[pairs.Length];
+        }
+
+        for (int k = 0; k < stagedCount; k++)
+        {
+            int at = starts[stagedKeys[k]]++;
+            ref CirclePair pair = ref pairs[at];
+            pair = staged[k];
+            pair.PushA = pair.PushA < 0 ? spare : pair.PushA;
+            pair.PushB = pair.PushB < 0 ? spare : pair.PushB;
+            int other = pair.SlotA + pair.SlotB - stagedKeys[k];
+            orderKeys[at] = ((long)stagedKeys[k] << 32) | (uint)~other;
+        }
+
+        for (int k = 1; k < stagedCount; k++)
+        {
+            long key = orderKeys[k];
+            if (orderKeys[k - 1] <= key)
+            {
+                continue;
+            }
+
+            CirclePair pair = pairs[k];
+            int m = k - 1;
+            while (m >= 0 && orderKeys[m] > key)
+            {
+                orderKeys[m + 1] = orderKeys[m];
+                pairs[m + 1] = pairs[m];
+                m--;
+            }
+
+            orderKeys[m + 1] = key;
+            pairs[m + 1] = pair;
+        }
+    }
+
+    private bool Pass()
+    {
+        bool pushed = false;
+        Vector2[] p = pushes;
+        for (int k = 0; k < stagedCount; k++)
+        {
+            ref CirclePair pair = ref pairs[k];
+            if (pair.General)
+            {
+                pushed |= SolvePair(pair.SlotA, pair.SlotB);
+                continue;
+            }
+
+            Vector2 d = pair.Gap + p[pair.PushB] - p[pair.PushA];
+            float distanceSquared = d.LengthSquared();
+            if (distanceSquared >= pair.Reach * pair.Reach)
+            {
+                continue;
+            }
+
+            float distance = MathF.Sqrt(distanceSquared);
+            // Coincident centres still need a separating direction; a fixed one keeps the step deterministic.
+            Vector2 normal = distance > 1e-6f ? d / distance : Vector2.UnitX;
+            float depth = pair.Reach - distance;
+            p[pair.PushA] -= normal * (depth * pair.ShareA);
+            p[pair.PushB] += normal * (depth * pair.ShareB);
+            pushed = true;
+        }
+
+        return pushed;
+    }
+
+    private bool SolvePair(int i, int j)
+    {
+        ref SlotShape a = ref shapes[i];
+        ref SlotShape b = ref shapes[j];
+        int bodyA = a.BodySlot;
+        int bodyB = b.BodySlot;
+        Vector2 ca = a.Center;
+        Vector2 cb = b.Center;
+        if (bodyA >= 0)
+        {
+            ca += pushes[bodyA];
+        }
+
+        if (bodyB >= 0)
+        {
+            cb += pushes[bodyB];
+        }
+
+        float depth = Shapes.Penetration(
+            (a.Flags & ShapeTable.CircleFlag) != 0, ca, a.Half,
+            (b.Flags & ShapeTable.CircleFlag) != 0, cb, b.Half,
+            out Vector2 normal);
+        if (depth <= 0f)
+        {
+            return false;
+        }
+
+        bool pushA = (a.Flags & ShapeTable.PushedFlag) != 0;
+        bool pushB = (b.Flags & ShapeTable.PushedFlag) != 0;
+        if (pushA && pushB)
+        {
+            Vector2 half = normal * (depth * 0.5f);
+            pushes[bodyA] -= half;
+            pushes[bodyB] += half;
+        }
+        else if (pushA)
+        {
+            pushes[bodyA] -= normal * depth;
+        }
+        else
+        {
+            pushes[bodyB] += normal * depth;
+        }
+
+        return true;
+    }
+}
