@@ -33,6 +33,24 @@ public sealed class ServiceRegistry
         return true;
     }
 
+    /// <summary>
+    /// The start of every single instance that survives scene loads: registers <paramref name="instance"/> and
+    /// keeps its object across loads, or, when another live one holds the place, destroys the newcomer's object.
+    /// </summary>
+    /// <returns>Whether <paramref name="instance"/> is now the registered one.</returns>
+    public bool ClaimSurvivingInstance<T>(T instance) where T : Component
+    {
+        World? world = instance.World;
+        if (world is null || !TryRegister(instance))
+        {
+            EngineObject.Destroy(instance.SceneObject);
+            return false;
+        }
+
+        world.KeepAcrossLoads(instance.SceneObject);
+        return true;
+    }
+
     /// <summary>Clears the registration if <paramref name="instance"/> holds it.</summary>
     public void Unregister<T>(T instance) where T : Component
     {

@@ -45,20 +45,10 @@ public class AudioManager : Behaviour
 
     protected override void Awake()
     {
-        World? world = World;
-        if (world is null)
+        if (World?.Services.ClaimSurvivingInstance(this) == true)
         {
-            return;
+            InitializeAudioManager();
         }
-
-        if (!world.Services.TryRegister(this))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-
-        world.KeepAcrossLoads(SceneObject);
-        InitializeAudioManager();
     }
 
     protected override void OnDestroy()

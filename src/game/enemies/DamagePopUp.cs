@@ -38,17 +38,14 @@ public class DamagePopUp : Behaviour
 
     protected override void Awake()
     {
-        World? world = World;
-        if (world is null || !world.Services.TryRegister(this))
+        if (World is not { } world || !world.Services.ClaimSurvivingInstance(this))
         {
-            Destroy(SceneObject);
             return;
         }
 
         registeredIn = world;
         world.Scenes.Loaded += OnSceneLoaded;
         FindMainCamera();
-        DontDestroyOnLoad(SceneObject);
     }
 
     protected override void OnDestroy()

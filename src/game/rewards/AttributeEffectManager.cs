@@ -54,14 +54,10 @@ public class AttributeEffectManager : Behaviour
 
     protected override void Awake()
     {
-        if (World is not { } world || !world.Services.TryRegister(this))
+        if (World?.Services.ClaimSurvivingInstance(this) == true)
         {
-            Destroy(SceneObject);
-            return;
+            InitializeEffects();
         }
-
-        world.KeepAcrossLoads(SceneObject);
-        InitializeEffects();
     }
 
     protected override void OnDestroy() => World?.Services.Unregister(this);

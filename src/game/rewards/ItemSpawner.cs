@@ -24,15 +24,10 @@ public class ItemSpawner : Behaviour
 
     protected override void Awake()
     {
-        World? world = World;
-        if (world is null || !world.Services.TryRegister(this))
+        if (World is { } world && world.Services.ClaimSurvivingInstance(this))
         {
-            Destroy(SceneObject);
-            return;
+            registeredIn = world;
         }
-
-        registeredIn = world;
-        DontDestroyOnLoad(SceneObject);
     }
 
     protected override void OnDestroy()

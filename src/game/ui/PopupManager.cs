@@ -58,19 +58,7 @@ public class PopupManager : Behaviour
 
     protected override void Awake()
     {
-        if (World is not { } world)
-        {
-            return;
-        }
-
-        if (!world.Services.TryRegister(this))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-
-        world.KeepAcrossLoads(SceneObject);
-        if (popupCanvas is null)
+        if (World?.Services.ClaimSurvivingInstance(this) == true && popupCanvas is null)
         {
             Initialize();
         }

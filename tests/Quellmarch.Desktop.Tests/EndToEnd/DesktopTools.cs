@@ -3,7 +3,7 @@ namespace Quellmarch.Desktop.Tests.EndToEnd;
 /// <summary>The programs the end-to-end tests drive (import is ImageMagick's), and whether this machine has them.</summary>
 public static class DesktopTools
 {
-    public static readonly string[] Required = ["Xvfb", "xdotool", "import"];
+    public static readonly string[] Required = ["Xvfb", "xdotool", "import", "xwd", "convert"];
 
     public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 

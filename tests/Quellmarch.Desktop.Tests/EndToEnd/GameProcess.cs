@@ -233,7 +233,12 @@ public sealed class GameProcess : IDisposable
     public PngImage CaptureWindow()
     {
         string path = Path.Combine(WorkDirectory, "window-" + Guid.NewGuid().ToString("N") + ".png");
-        Tool("import", "-window", Window().ToString(CultureInfo.InvariantCulture), "PNG24:" + path);
+        // xwd grabs in milliseconds where import takes over a second while the game renders, so the dump is
+        // taken first and converted afterwards; fleeting things such as damage numbers are then caught.
+        string dump = Path.ChangeExtension(path, ".xwd");
+        Tool("xwd", "-silent", "-id", Window().ToString(CultureInfo.InvariantCulture), "-out", dump);
+        Tool("convert", "xwd:" + dump, "PNG24:" + path);
+        File.Delete(dump);
         return PngImage.Load(path);
     }
 

@@ -52,9 +52,10 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
         PngImage start = game.CaptureWindow();
 
         // While the hits go on (from about 0.4 s to 3 s), some frame shows fresh numbers; the cleared field shows none.
+        // A busy machine starts the game late and captures slowly, so keep looking until numbers show or 5 s pass.
         int textWhileHitting = 0;
         var burst = System.Diagnostics.Stopwatch.StartNew();
-        while (burst.Elapsed < TimeSpan.FromSeconds(2.5))
+        while (burst.Elapsed < TimeSpan.FromSeconds(5) && textWhileHitting < 400)
         {
             textWhileHitting = Math.Max(textWhileHitting, Count(game.CaptureWindow(), IsNumberText));
         }
