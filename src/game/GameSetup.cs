@@ -1,5 +1,7 @@
+using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
 using Quellmarch.Game.Enemies;
+using Quellmarch.Game.Waves;
 
 namespace Quellmarch.Game;
 
@@ -42,6 +44,28 @@ public static class GameSetup
     private static void MakeEnemiesLethal(World world)
     {
         foreach (Enemy enemy in world.FindObjectsOfType<Enemy>(includeInactive: true))
+        {
+            enemy.attackDamage = float.MaxValue;
+        }
+
+        // The wave director copies its templates, so lethal templates give lethal units, bosses included.
+        foreach (EnemySpawner director in world.FindObjectsOfType<EnemySpawner>(includeInactive: true))
+        {
+            foreach (Template? unit in director.normalWaveConfig?.enemyPrefabs ?? [])
+            {
+                MakeLethal(unit);
+            }
+
+            foreach (EnemySpawner.BossConfig? boss in director.bossConfigs ?? [])
+            {
+                MakeLethal(boss?.bossPrefab);
+            }
+        }
+    }
+
+    private static void MakeLethal(Template? unit)
+    {
+        if (unit?.GetComponent<Enemy>() is { } enemy)
         {
             enemy.attackDamage = float.MaxValue;
         }
