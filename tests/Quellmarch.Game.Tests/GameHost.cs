@@ -7,6 +7,8 @@ namespace Quellmarch.Game.Tests;
 /// <summary>Boots a headless world on the game's real resources, set up exactly as the desktop host does it.</summary>
 internal static class GameHost
 {
+    private const string FirstCard = "Draw/GachaResultWindow/Content/GachaCard";
+
     private static readonly Lazy<string> ResourcesRoot = new(FindResources);
 
     public static HeadlessHost Boot(int seed = 0, bool touch = false, IReadOnlyDictionary<string, string>? options = null)
@@ -25,6 +27,14 @@ internal static class GameHost
         Assert.True(host.LoadScene(scene), "scene " + scene + " did not load");
         host.StepFrames(1);
         return host;
+    }
+
+    /// <summary>Picks the first card of the draw the game scene opens with, through its button, so the game runs.</summary>
+    public static void PickFirstCard(HeadlessHost host)
+    {
+        host.StepFrames(1);
+        Assert.True(host.Click(FirstCard), "no card to pick at " + FirstCard);
+        Assert.False(host.World.Find("Draw/GachaResultWindow") is { ActiveInHierarchy: true }, "the draw stayed open");
     }
 
     public static IEnumerable<string> Errors(HeadlessHost host)

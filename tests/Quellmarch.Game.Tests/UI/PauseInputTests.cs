@@ -19,6 +19,7 @@ public class PauseInputTests
     public void Escape_opens_the_panel_resume_closes_it_and_quit_opens_the_menu()
     {
         using HeadlessHost host = GameHost.Scene("SampleScene");
+        GameHost.PickFirstCard(host);
 
         host.HoldKey(Key.Escape);
         host.StepFrames(1);
@@ -45,6 +46,7 @@ public class PauseInputTests
     public void Losing_focus_pauses_once_and_not_over_the_defeat_screen()
     {
         using HeadlessHost host = GameHost.Scene("SampleScene");
+        GameHost.PickFirstCard(host);
 
         host.Input.FocusLost = true;
         host.StepFrames(1);
@@ -64,10 +66,20 @@ public class PauseInputTests
     public void Lethal_enemies_kill_the_hero_with_one_touch_and_restart_brings_back_a_full_hero()
     {
         using HeadlessHost host = GameHost.Scene("SampleScene", options: new Dictionary<string, string> { [GameSetup.LethalEnemiesOption] = "" });
-        Assert.All(host.World.FindObjectsOfType<Enemy>(), e => Assert.Equal(float.MaxValue, e.attackDamage));
+        GameHost.PickFirstCard(host);
 
-        host.Step(4f);
-        Assert.True(host.World.FindObjectOfType<Player>()!.isDead);
+        // The first units are spawned by the wave director after the pick and walk up to the hero.
+        Player first = host.World.FindObjectOfType<Player>()!;
+        for (int frame = 0; frame < 30 * 60 && !first.isDead; frame++)
+        {
+            host.StepFrames(1);
+            Assert.True(first.isDead || first.Health == 100f, "a touch only hurt the hero: " + first.Health);
+        }
+
+        Enemy[] units = host.World.FindObjectsOfType<Enemy>();
+        Assert.NotEmpty(units);
+        Assert.All(units, e => Assert.True(e.attackDamage >= float.MaxValue, "attack " + e.attackDamage));
+        Assert.True(first.isDead);
         Assert.True(host.World.Find("HUD")!.FindChild("PauseUI")!.ActiveSelf);
         host.Step(3f);
 
@@ -79,6 +91,10 @@ public class PauseInputTests
         Assert.False(hero.isDead);
         Assert.Equal(100f, hero.Health);
         Assert.False(host.World.Find("HUD")!.FindChild("PauseUI")!.ActiveSelf);
+
+        // The fresh level waits on its first draw again; the pick lets it run.
+        Assert.True(host.World.Find("Draw/GachaResultWindow") is { ActiveInHierarchy: true });
+        GameHost.PickFirstCard(host);
         Assert.Equal(1f, Time.Scale);
     }
 }

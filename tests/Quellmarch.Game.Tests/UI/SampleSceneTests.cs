@@ -25,7 +25,15 @@ public class SampleSceneTests
         Assert.NotNull(UIManager.Instance);
         Assert.False(UIManager.Instance!.pauseUI!.ActiveSelf);
         Assert.NotNull(UIManager.healthText);
-        Assert.Equal(3, host.World.FindObjectsOfType<Enemy>().Length);
+
+        // No unit is placed: they all come from the wave director once a card is picked.
+        Assert.Empty(host.World.FindObjectsOfType<Enemy>());
+        GameHost.PickFirstCard(host);
+        host.Step(3f);
+        Enemy[] spawned = host.World.FindObjectsOfType<Enemy>();
+        Assert.NotEmpty(spawned);
+        IReadOnlyList<SceneObject> directed = host.World.FindObjectOfType<Game.Waves.EnemySpawner>()!.ActiveEnemies;
+        Assert.All(spawned, e => Assert.Contains(e.SceneObject, directed));
         SceneObject background = host.World.Find("Background")!;
         foreach (string wall in new[] { "RightBoundary", "LeftBoundary", "TopBoundary", "BottomBoundary" })
         {
@@ -44,6 +52,7 @@ public class SampleSceneTests
     public void The_hero_stays_inside_the_walls_after_walking_into_one()
     {
         using HeadlessHost host = GameHost.Scene("SampleScene");
+        GameHost.PickFirstCard(host);
         SceneObject hero = host.World.FindWithTag("Player")!;
         float rightWall = host.World.Find("Background")!.FindChild("RightBoundary")!.Transform.Position.X;
         hero.Transform.Position = new Vector3(rightWall - 2f, 0f, 0f);
@@ -60,6 +69,7 @@ public class SampleSceneTests
     {
         using HeadlessHost host = GameHost.Scene("SampleScene", touch: true);
         Assert.NotNull(host.World.FindObjectOfType<Joystick>());
+        GameHost.PickFirstCard(host);
         SceneObject hero = host.World.FindWithTag("Player")!;
         Vector2 centre = host.ScreenCenterOf("HUD/Joystick")!.Value;
 
