@@ -4,16 +4,19 @@ using Quellmarch.Desktop.Tests.EndToEnd;
 namespace Quellmarch.Desktop.Tests.Game;
 
 /// <summary>
-/// The game scene played in the real window: the hero walks under a held key (the camera follows it, so the
-/// field scrolls under a hero that stays centred), its arrows kill the three placed enemies with damage
-/// numbers on screen, the music and the hit sound reach the sound output, and a lethal touch brings up the
-/// defeat screen whose restart control reloads the level.
+/// The game scene played in the real window, after the pick from the draw it opens on: the hero walks under
+/// a held key (the camera follows it, so the field scrolls under a hero that stays centred), its arrows kill
+/// the first wave with damage numbers on screen, the music and the hit sound reach the sound output, and a
+/// lethal touch brings up the defeat screen whose restart control reloads the level.
 /// </summary>
 public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServer>
 {
     private const string Music = "Audio/Falling Leaves.wav";
     private const string Hit = "Audio/EnemyDie.wav";
     private const string HitLog = "Enemy max health: 30";
+    private const string DrawPause = "Game paused manually.";
+    private const string Picked = "点击了按钮";
+    private const string FirstWave = "Wave 1 started! Enemies to spawn: 20";
 
     // OpenAL Soft's stereo wave output carries a centred mono voice at 0.593 of its level on each channel
     // and a stereo clip's channels as they are.
@@ -28,6 +31,7 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
     public void A_held_key_walks_the_hero_and_the_view_follows_it()
     {
         using GameProcess game = StartGame();
+        PickMiddleCard(game);
         Thread.Sleep(300);
         PngImage before = game.CaptureWindow();
         game.HoldKey("Right", TimeSpan.FromMilliseconds(600));
@@ -46,42 +50,51 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
     }
 
     [DesktopFact(Resources = [Music, Hit])]
-    public void Arrows_kill_the_placed_enemies_showing_damage_numbers_and_the_hits_and_music_are_heard()
+    public void Arrows_kill_the_first_wave_showing_damage_numbers_and_the_hits_and_music_are_heard()
     {
-        using GameProcess game = StartGame();
-        PngImage start = game.CaptureWindow();
+        using GameProcess game = StartGame("--quick-waves");
+        PickMiddleCard(game);
+        int pauses = CountOf(game, DrawPause);
 
-        // While the hits go on (from about 0.4 s to 3 s), some frame shows fresh numbers; the cleared field shows none.
-        // A busy machine starts the game late and captures slowly, so keep looking until numbers show or 5 s pass.
+        // The field before wave 1 begins, a second after the pick: no unit and no number yet.
+        PngImage start = game.CaptureWindow();
+        Assert.False(game.LogHas(FirstWave), "wave 1 began before the empty field was captured");
+        int enemyAtStart = Count(start, IsEnemyPurple);
+        int textAtStart = Count(start, IsNumberText);
+
+        // Wave 1 spawns its twenty units within about two seconds and an arrow kills a unit at once; some frame
+        // of those seconds shows an enemy and fresh numbers. A busy machine captures slowly, so look for up to 5 s.
         int textWhileHitting = 0;
+        int enemyWhileHitting = 0;
         var burst = System.Diagnostics.Stopwatch.StartNew();
-        while (burst.Elapsed < TimeSpan.FromSeconds(5) && textWhileHitting < 400)
+        while (burst.Elapsed < TimeSpan.FromSeconds(5) && (textWhileHitting < textAtStart + 400 || enemyWhileHitting < enemyAtStart + 500))
         {
-            textWhileHitting = Math.Max(textWhileHitting, Count(game.CaptureWindow(), IsNumberText));
+            PngImage frame = game.CaptureWindow();
+            textWhileHitting = Math.Max(textWhileHitting, Count(frame, IsNumberText));
+            enemyWhileHitting = Math.Max(enemyWhileHitting, Count(frame, IsEnemyPurple));
         }
 
-        game.WaitForLog(HitLog, TimeSpan.FromSeconds(10));
-        Thread.Sleep(4500);
-        PngImage cleared = game.CaptureWindow();
+        // Every unit of wave 1 dead opens the next draw, which pauses the game while the music plays on.
+        WaitForCount(game, DrawPause, pauses + 1, TimeSpan.FromSeconds(30));
+        Thread.Sleep(2200);
         List<string> lines = game.LogLines();
         double firstFrame = game.LogTime("first frame")!.Value;
         double firstHit = game.LogTime(HitLog)!.Value;
         double lastHit = LastTime(lines, HitLog);
         Assert.Equal(0, game.CloseWindow());
 
-        int enemyAtStart = Count(start, IsEnemyPurple);
-        Assert.True(enemyAtStart > 1500, "enemy pixels at the start: " + enemyAtStart);
-        Assert.True(Count(cleared, IsEnemyPurple) < enemyAtStart / 4, "enemy pixels after 6 s: " + Count(cleared, IsEnemyPurple));
-        Assert.Equal(9, lines.Count(l => l.EndsWith(" " + HitLog, StringComparison.Ordinal)));
-        int textCleared = Count(cleared, IsNumberText);
-        Assert.True(textWhileHitting > textCleared + 120, $"damage-number pixels: {textWhileHitting} at most while hitting, {textCleared} on the cleared field");
+        // Flowers and stones give a few purple pixels on the empty field; one unit in view adds about 900.
+        Assert.True(enemyWhileHitting > enemyAtStart + 500, $"enemy pixels: {enemyWhileHitting} at most while the wave ran, {enemyAtStart} before it");
+        Assert.Contains(lines, l => l.EndsWith(" " + HitLog, StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains(" Enemy max health: ", StringComparison.Ordinal) && !l.EndsWith(" " + HitLog, StringComparison.Ordinal));
+        Assert.True(textWhileHitting > textAtStart + 120, $"damage-number pixels: {textWhileHitting} at most while hitting, {textAtStart} before the wave");
 
         WaveCapture capture = WaveCapture.Load(game.WavePath);
         WaveCapture music = WaveCapture.Load(Resource(Music));
         WaveCapture effect = WaveCapture.Load(Resource(Hit));
         Assert.True(capture.HeaderComplete);
 
-        // Once the field is clear only the music sounds, at its own level.
+        // Once the wave is over only the music sounds, at its own level.
         double quietFrom = lastHit + effect.Seconds + 0.1;
         double musicOnly = capture.Rms(quietFrom, quietFrom + 1.5);
         double musicExpected = music.Rms(quietFrom - firstFrame, quietFrom - firstFrame + 1.5) * OutputGain(music);
@@ -100,7 +113,10 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
     public void A_lethal_touch_shows_the_defeat_screen_and_restart_reloads_the_level()
     {
         using GameProcess game = StartGame("--lethal-enemies");
-        game.WaitForLog("Game paused due to death.", TimeSpan.FromSeconds(15));
+        PickMiddleCard(game);
+
+        // Units of wave 1 come one a second; the first to reach the hero kills it.
+        game.WaitForLog("Game paused due to death.", TimeSpan.FromSeconds(30));
         Thread.Sleep(3300);
         PngImage defeat = game.CaptureWindow();
 
@@ -110,11 +126,24 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
 
         game.Click(640, 480);
         game.WaitForLog("Button was clicked!", TimeSpan.FromSeconds(5));
+
+        // The reloaded level opens on a fresh first draw; after the pick its first wave starts again.
+        PickMiddleCard(game, draw: 2);
+        WaitForCount(game, FirstWave, 2, TimeSpan.FromSeconds(5));
         Thread.Sleep(400);
         PngImage restarted = game.CaptureWindow();
 
         Assert.True(Brightness(restarted, 0, 600) > 70, "the reloaded level is still dark: " + Brightness(restarted, 0, 600));
-        Assert.True(Count(restarted, IsEnemyPurple) > 1500, "the reloaded level has no enemies");
+
+        // Its units come from the wave director again: one walks into view within a few seconds.
+        int enemy = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (enemy < 400 && clock.Elapsed < TimeSpan.FromSeconds(8))
+        {
+            enemy = Math.Max(enemy, Count(game.CaptureWindow(), IsEnemyPurple));
+        }
+
+        Assert.True(enemy >= 400, "the reloaded level has no enemies in view: " + enemy);
         Assert.Equal(0, game.CloseWindow());
     }
 
@@ -122,9 +151,11 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
     public void Escape_opens_the_pause_panel_whose_buttons_resume_and_quit_to_the_menu()
     {
         using GameProcess game = StartGame();
+        PickMiddleCard(game);
         Thread.Sleep(300);
+        int pauses = CountOf(game, DrawPause);
         game.HoldKey("Escape", TimeSpan.FromMilliseconds(150));
-        game.WaitForLog("Game paused manually.", TimeSpan.FromSeconds(5));
+        WaitForCount(game, DrawPause, pauses + 1, TimeSpan.FromSeconds(5));
         Thread.Sleep(200);
         Assert.True(Count(game.CaptureWindow(), 450, 230, 830, 490, IsPanelCream) > 20000, "the pause panel is not on screen");
 
@@ -141,6 +172,39 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
         // The menu's logo is orange lettering across the top middle.
         Assert.True(Count(menu, 380, 150, 900, 260, IsLogoOrange) > 3000, "the menu is not on screen");
         Assert.Equal(0, game.CloseWindow());
+    }
+
+    // The scene opens paused on its first draw; the middle card sits at the centre of the 1280 × 720 view.
+    // A click that lands before the window takes input is lost, so it is repeated until the pick shows in the log.
+    private static void PickMiddleCard(GameProcess game, int draw = 1)
+    {
+        WaitForCount(game, DrawPause, 1, TimeSpan.FromSeconds(10));
+        Thread.Sleep(200);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (CountOf(game, Picked) < draw && clock.Elapsed < TimeSpan.FromSeconds(8))
+        {
+            game.Click(640, 350);
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            while (CountOf(game, Picked) < draw && wait.Elapsed < TimeSpan.FromMilliseconds(500))
+            {
+                Thread.Sleep(20);
+            }
+        }
+
+        WaitForCount(game, Picked, draw, TimeSpan.FromSeconds(1));
+    }
+
+    private static int CountOf(GameProcess game, string message) =>
+        game.LogLines().Count(l => l.EndsWith(" " + message, StringComparison.Ordinal));
+
+    private static void WaitForCount(GameProcess game, string message, int count, TimeSpan timeout)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (CountOf(game, message) < count)
+        {
+            Assert.True(clock.Elapsed < timeout, $"\"{message}\" was logged fewer than {count} times in {timeout.TotalSeconds} s");
+            Thread.Sleep(50);
+        }
     }
 
     private static bool IsPanelCream((byte R, byte G, byte B) c) => c.R > 210 && c.G > 200 && c.B > 170 && c.R > c.B + 15;
