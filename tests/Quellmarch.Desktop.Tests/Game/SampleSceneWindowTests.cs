@@ -135,15 +135,17 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
 
         Assert.True(Brightness(restarted, 0, 600) > 70, "the reloaded level is still dark: " + Brightness(restarted, 0, 600));
 
-        // Its units come from the wave director again: one walks into view within a few seconds.
+        // Its units come from the wave director again, the first a second after this capture: one walks into
+        // view within a few seconds, on top of the few purple pixels of the field's flowers.
+        int field = Count(restarted, IsEnemyPurple);
         int enemy = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (enemy < 400 && clock.Elapsed < TimeSpan.FromSeconds(8))
+        while (enemy < field + 500 && clock.Elapsed < TimeSpan.FromSeconds(15))
         {
             enemy = Math.Max(enemy, Count(game.CaptureWindow(), IsEnemyPurple));
         }
 
-        Assert.True(enemy >= 400, "the reloaded level has no enemies in view: " + enemy);
+        Assert.True(enemy >= field + 500, $"the reloaded level has no enemies in view: {enemy} purple pixels at most, {field} on the empty field");
         Assert.Equal(0, game.CloseWindow());
     }
 
