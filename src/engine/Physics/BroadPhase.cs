@@ -4,7 +4,8 @@ namespace Quellmarch.Engine.Physics;
 
 /// <summary>
 /// Finds the pairs of shapes close enough to matter (within the solver's margin) through the grid and
-/// hands each to the narrow phase once. Pairs where neither side moves are never looked at.
+/// hands each to the narrow phase once: within a bucket, a sweep along x over entries sorted by left
+/// edge. Pairs where neither side moves are never looked at.
 /// </summary>
 internal sealed class BroadPhase
 {
@@ -38,7 +39,13 @@ internal sealed class BroadPhase
                 for (int q = p + 1; q < bucket.Length; q++)
                 {
                     ref readonly GridEntry e = ref bucket[q];
-                    if (lowA.X > e.High.X || e.Low.X > highA.X || lowA.Y > e.High.Y || e.Low.Y > highA.Y
+                    // Entries run by left edge, so none further on reaches back to this one.
+                    if (e.Low.X > highA.X)
+                    {
+                        break;
+                    }
+
+                    if (lowA.Y > e.High.Y || e.Low.Y > highA.Y
                         || ((a.Flags | e.Flags) & ShapeTable.MovingFlag) == 0)
                     {
                         continue;

@@ -24,6 +24,8 @@ public abstract class Collider2D : Behaviour
     internal Vector2 center;
     internal Vector2 halfExtents;
     private int syncedVersion = int.MinValue;
+    private LifecycleHooks contactHooks;
+    private int hookedComponents = -1;
     private PhysicsWorld? physics;
 
     /// <summary>A trigger reports contacts but never pushes or is pushed.</summary>
@@ -81,6 +83,39 @@ public abstract class Collider2D : Behaviour
         var absScale = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         center = new Vector2(position.X + offset.X * scale.X, position.Y + offset.Y * scale.Y);
         UpdateShape(absScale);
+    }
+
+    /// <summary>
+    /// Whether a behaviour on this object overrides the contact call; most crowd members have none, so
+    /// their pairs' calls are skipped without walking the components. A component added since the last
+    /// look makes it look again.
+    /// </summary>
+    internal bool Listens(LifecycleHooks hook)
+    {
+        IReadOnlyList<Component> components = SceneObject.Components;
+        if (components.Count != hookedComponents)
+        {
+            RefreshContactHooks();
+        }
+
+        return (contactHooks & hook) != 0;
+    }
+
+    /// <summary>Gathers the contact calls the object's behaviours override; run once a step, so removed components drop out.</summary>
+    internal void RefreshContactHooks()
+    {
+        IReadOnlyList<Component> components = SceneObject.Components;
+        var hooks = LifecycleHooks.None;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b)
+            {
+                hooks |= b.Hooks;
+            }
+        }
+
+        contactHooks = hooks;
+        hookedComponents = components.Count;
     }
 
     internal Body2D? FindBody()

@@ -214,6 +214,11 @@ internal sealed class ContactTracker
     private void Deliver(Collider2D a, Collider2D b, bool trigger, ContactPhase phase)
     {
         LifecycleHooks hook = HookFor(trigger, phase);
+        if (!a.Listens(hook) && !b.Listens(hook))
+        {
+            return;
+        }
+
         if (trigger)
         {
             DeliverTrigger(a, b, hook);

@@ -38,6 +38,10 @@ internal sealed class OverlapQuery
         int y0 = grid.Cell(point.Y - reach);
         int x1 = grid.Cell(point.X + reach);
         int y1 = grid.Cell(point.Y + reach);
+        float left = point.X - reach;
+        float right = point.X + reach;
+        float bottom = point.Y - reach;
+        float top = point.Y + reach;
         int found = 0;
         for (int y = y0; y <= y1; y++)
         {
@@ -45,6 +49,17 @@ internal sealed class OverlapQuery
             {
                 foreach (ref readonly GridEntry entry in grid.Bucket(grid.BucketOf(x, y)))
                 {
+                    // The grid's boxes are where the shapes were when it was built; the reach covers any move since.
+                    if (entry.Low.X > right)
+                    {
+                        break;
+                    }
+
+                    if (entry.High.X < left || entry.Low.Y > top || entry.High.Y < bottom)
+                    {
+                        continue;
+                    }
+
                     int slot = entry.Slot;
                     if (stamps[slot] == stamp || (shapes[slot].LayerBit & layerMask) == 0 || shapes[slot].Flags == 0)
                     {

@@ -64,7 +64,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>How many times per step solid overlaps are pushed apart; more settles crowds better.</summary>
-    public int SolverIterations { get; set; } = 8;
+    public int SolverIterations { get; set; } = 9;
 
     /// <summary>Colliders taking part now (enabled, on active objects).</summary>
     public int ColliderCount => roster.LiveColliders;

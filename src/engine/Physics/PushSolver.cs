@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quellmarch.Engine.Physics;
 
@@ -155,36 +156,53 @@ internal sealed class PushSolver
         }
     }
 
+    /// <summary>
+    /// One pass over the pairs, in four interleaved runs of the sorted list: consecutive pairs of one run
+    /// mostly share a body, so each waits on the last one's square root; four runs side by side give the
+    /// processor independent work while it waits.
+    /// </summary>
     private bool Pass()
     {
         bool pushed = false;
-        Vector2[] p = pushes;
-        for (int k = 0; k < stagedCount; k++)
+        int quarter = (stagedCount + 3) / 4;
+        int last = stagedCount - 3 * quarter;
+        for (int k = 0; k < quarter; k++)
         {
-            ref CirclePair pair = ref pairs[k];
-            if (pair.General)
+            pushed |= Solve(ref pairs[k]);
+            pushed |= Solve(ref pairs[k + quarter]);
+            pushed |= Solve(ref pairs[k + 2 * quarter]);
+            if (k < last)
             {
-                pushed |= SolvePair(pair.SlotA, pair.SlotB);
-                continue;
+                pushed |= Solve(ref pairs[k + 3 * quarter]);
             }
-
-            Vector2 d = pair.Gap + p[pair.PushB] - p[pair.PushA];
-            float distanceSquared = d.LengthSquared();
-            if (distanceSquared >= pair.Reach * pair.Reach)
-            {
-                continue;
-            }
-
-            float distance = MathF.Sqrt(distanceSquared);
-            // Coincident centres still need a separating direction; a fixed one keeps the step deterministic.
-            Vector2 normal = distance > 1e-6f ? d / distance : Vector2.UnitX;
-            float depth = pair.Reach - distance;
-            p[pair.PushA] -= normal * (depth * pair.ShareA);
-            p[pair.PushB] += normal * (depth * pair.ShareB);
-            pushed = true;
         }
 
         return pushed;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Solve(ref CirclePair pair)
+    {
+        if (pair.General)
+        {
+            return SolvePair(pair.SlotA, pair.SlotB);
+        }
+
+        Vector2[] p = pushes;
+        Vector2 d = pair.Gap + p[pair.PushB] - p[pair.PushA];
+        float distanceSquared = d.LengthSquared();
+        if (distanceSquared >= pair.Reach * pair.Reach)
+        {
+            return false;
+        }
+
+        float distance = MathF.Sqrt(distanceSquared);
+        // Coincident centres still need a separating direction; a fixed one keeps the step deterministic.
+        Vector2 normal = distance > 1e-6f ? d / distance : Vector2.UnitX;
+        float depth = pair.Reach - distance;
+        p[pair.PushA] -= normal * (depth * pair.ShareA);
+        p[pair.PushB] += normal * (depth * pair.ShareB);
+        return true;
     }
 
     private bool SolvePair(int i, int j)

@@ -49,6 +49,7 @@ internal sealed class ShapeTable
             }
 
             c.Sync();
+            c.RefreshContactHooks();
             shapes[i].Flags = (byte)(TakesPartFlag
                 | (c.IsMoving ? MovingFlag : 0)
                 | (c.IsPushed ? PushedFlag : 0)

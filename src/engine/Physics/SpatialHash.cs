@@ -2,8 +2,9 @@ namespace Quellmarch.Engine.Physics;
 
 /// <summary>
 /// A uniform grid of square cells hashed into a power-of-two table of buckets, rebuilt each step by a
-/// counting sort into flat arrays: each bucket's entries lie side by side. Cells that share a bucket
-/// only cost a few extra box tests; a shape is listed at most once per bucket.
+/// counting sort into flat arrays: each bucket's entries lie side by side, ordered by the left edge of
+/// their boxes so a search along a bucket can stop at the first entry past its reach. Cells that share
+/// a bucket only cost a few extra box tests; a shape is listed at most once per bucket.
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -15,6 +16,8 @@ internal sealed class SpatialHash
     private int[] pendingBucket = new int[128];
     private int[] pendingSlot = new int[128];
     private GridEntry[] entries = new GridEntry[128];
+    private int[] order = [];
+    private float[] orderKeys = [];
     private int mask = 255;
     private float inverseCellSize = 0.5f;
 
@@ -26,7 +29,7 @@ internal sealed class SpatialHash
 
     public int BucketOf(int cx, int cy) => ((cx * 73856093) ^ (cy * 19349663)) & mask;
 
-    /// <summary>The entries of a bucket, in the order of their slots.</summary>
+    /// <summary>The entries of a bucket, by the left edge of their boxes.</summary>
     public ReadOnlySpan<GridEntry> Bucket(int bucket) => entries.AsSpan(starts[bucket], starts[bucket + 1] - starts[bucket]);
 
     /// <summary>Whether any shape in the bucket moves; buckets of walls alone make no pairs.</summary>
@@ -40,9 +43,11 @@ internal sealed class SpatialHash
         Array.Clear(starts);
         Array.Clear(moving);
         Array.Fill(lastSlot, -1);
+        SortByLeftEdge(shapes);
         int pending = 0;
-        for (int i = 0; i < shapes.Count; i++)
+        for (int k = 0; k < shapes.Count; k++)
         {
+            int i = order[k];
             if (shapes[i].Flags == 0)
             {
                 continue;
@@ -83,6 +88,52 @@ internal sealed class SpatialHash
             entry.High = shapes[slot].High;
             entry.Slot = slot;
             entry.Flags = shapes[slot].Flags;
+        }
+    }
+
+    /// <summary>
+    /// Orders the slots by the left edge of their boxes, starting from the last build's order: shapes
+    /// move little in a step, so the insertion sort has little to do. The counting sort that fills the
+    /// buckets is stable, so each bucket comes out in this order.
+    /// </summary>
+    private void SortByLeftEdge(ShapeTable shapes)
+    {
+        int count = shapes.Count;
+        if (order.Length != count)
+        {
+            order = new int[count];
+            orderKeys = new float[count];
+            for (int k = 0; k < count; k++)
+            {
+                order[k] = k;
+            }
+        }
+
+        for (int k = 0; k < count; k++)
+        {
+            ref SlotShape shape = ref shapes[order[k]];
+            orderKeys[k] = shape.Flags == 0 ? float.MaxValue : shape.Center.X - shape.Half.X;
+        }
+
+        for (int k = 1; k < count; k++)
+        {
+            float key = orderKeys[k];
+            if (!(orderKeys[k - 1] > key))
+            {
+                continue;
+            }
+
+            int slot = order[k];
+            int m = k - 1;
+            while (m >= 0 && orderKeys[m] > key)
+            {
+                orderKeys[m + 1] = orderKeys[m];
+                order[m + 1] = order[m];
+                m--;
+            }
+
+            orderKeys[m + 1] = key;
+            order[m + 1] = slot;
         }
     }
 

@@ -28,6 +28,27 @@ public sealed class ContactDeliveryTests
         Assert.Contains(host.LogEntries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Arrow/Thrower threw in OnTriggerEnter2D", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Objects with no contact handler are skipped, but a handler added later, even by another
+    /// object's call earlier in the same step, hears the calls from then on.
+    /// </summary>
+    [Fact]
+    public void A_handler_added_while_touching_hears_the_stay_calls_at_once()
+    {
+        using var host = new HeadlessHost { FrameDelta = 0.02f };
+        var calls = new List<string>();
+        SceneObject scout = Touching("Scout", new Vector2(-0.8f, 0f), trigger: true);
+        Touching("Arrow", new Vector2(0.8f, 0f), trigger: true);
+        Touching("Near", Vector2.Zero, trigger: false);
+        SceneObject far = Touching("Far", new Vector2(1.6f, 0f), trigger: false);
+        host.StepFrames(1);
+        scout.AddComponent<RecorderAdder>().Set(far, calls);
+
+        host.StepFrames(2);
+
+        Assert.Equal(["Far.TriggerStay(Arrow)", "Far.TriggerStay(Arrow)"], calls);
+    }
+
     [Fact]
     public void A_copy_of_a_template_carries_the_stored_shape_and_takes_part_at_once()
     {
@@ -49,6 +70,42 @@ public sealed class ContactDeliveryTests
         Assert.Equal(BodyType.Kinematic, copied.AttachedBody?.BodyType);
         Assert.Same(copied, Physics2D.OverlapCircle(new Vector2(13.5f, 0f), 0.1f));
         Assert.Null(Physics2D.OverlapCircle(Vector2.Zero, 1f));
+    }
+
+    private static SceneObject Touching(string name, Vector2 position, bool trigger)
+    {
+        SceneObject obj = SceneObject.Create(name, null);
+        obj.Transform.Position = new Vector3(position, 0f);
+        CircleCollider2D circle = obj.AddComponent<CircleCollider2D>();
+        circle.Radius = 0.5f;
+        circle.IsTrigger = trigger;
+        if (trigger)
+        {
+            obj.AddComponent<Body2D>().BodyType = BodyType.Kinematic;
+        }
+
+        return obj;
+    }
+
+    /// <summary>Gives another object a recorder the first time this one stays in a contact.</summary>
+    private sealed class RecorderAdder : Behaviour
+    {
+        private SceneObject? target;
+        private List<string> calls = [];
+
+        public void Set(SceneObject to, List<string> into)
+        {
+            target = to;
+            calls = into;
+        }
+
+        protected internal override void OnTriggerStay2D(Collider2D other)
+        {
+            if (target is not null && target.GetComponent<ContactRecorder>() is null)
+            {
+                target.AddComponent<ContactRecorder>().Calls = calls;
+            }
+        }
     }
 
     private sealed class Thrower : Behaviour
