@@ -62,12 +62,13 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
         int enemyAtStart = Count(start, IsEnemyPurple);
         int textAtStart = Count(start, IsNumberText);
 
-        // Wave 1 spawns its twenty units within about two seconds and an arrow kills a unit at once; some frame
-        // of those seconds shows an enemy and fresh numbers. A busy machine captures slowly, so look for up to 5 s.
+        // Wave 1 spawns its twenty units within about two seconds and an arrow kills a unit at once, often off
+        // screen; some frame of the wave shows an enemy and fresh numbers, so look until the wave is over.
         int textWhileHitting = 0;
         int enemyWhileHitting = 0;
         var burst = System.Diagnostics.Stopwatch.StartNew();
-        while (burst.Elapsed < TimeSpan.FromSeconds(5) && (textWhileHitting < textAtStart + 400 || enemyWhileHitting < enemyAtStart + 500))
+        while (burst.Elapsed < TimeSpan.FromSeconds(20) && CountOf(game, DrawPause) <= pauses
+            && (textWhileHitting < textAtStart + 400 || enemyWhileHitting < enemyAtStart + 500))
         {
             PngImage frame = game.CaptureWindow();
             textWhileHitting = Math.Max(textWhileHitting, Count(frame, IsNumberText));
