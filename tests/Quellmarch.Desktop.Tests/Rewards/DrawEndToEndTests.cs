@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quellmarch.Desktop.Tests.EndToEnd;
+using static Quellmarch.Desktop.Tests.EndToEnd.DrawScreen;
 
 namespace Quellmarch.Desktop.Tests.Rewards;
 
@@ -12,8 +13,6 @@ public sealed class DrawEndToEndTests : IClassFixture<XServer>, IDisposable
 {
     private const string SceneName = "RewardsDraw";
     private const string Seed = "5";
-    private static readonly int[] CardCentres = [340, 640, 940];
-    private const int CardCentreY = 350;
 
     // The refresh button, and the cancel button of a message box (560 × 320, centred in the view).
     private const int RefreshX = 640;
@@ -21,9 +20,7 @@ public sealed class DrawEndToEndTests : IClassFixture<XServer>, IDisposable
     private const int CancelX = 760;
     private const int CancelY = 460;
 
-    private static readonly (byte R, byte G, byte B) NameColour = (0xFF, 0xD9, 0x66);
 
-    private static readonly string[] AttributeIcons = ["health", "damage", "attackSpeed", "magic", "critical"];
 
     private static readonly string ResourcesRoot = Path.Combine(Path.GetDirectoryName(GameProcess.Executable)!, "resources");
     private static readonly string SceneFile = Path.Combine(ResourcesRoot, "Scenes", "Tests", SceneName + ".json");
@@ -96,45 +93,7 @@ public sealed class DrawEndToEndTests : IClassFixture<XServer>, IDisposable
         }
     }
 
-    /// <summary>The icon file (under SkillIcon) whose mean colour is nearest the middle of the card's icon.</summary>
-    private static string IconAt(PngImage image, int centreX)
-    {
-        (double R, double G, double B) shown = Mean(image, centreX - 33, 310 - 33, 66);
-        string best = "";
-        double nearest = double.MaxValue;
-        foreach (string file in Directory.EnumerateFiles(Path.Combine(ResourcesRoot, "SkillIcon"), "*.png"))
-        {
-            PngImage icon = PngImage.Load(file);
-            int side = icon.Width * 6 / 10;
-            (double R, double G, double B) mean = Mean(icon, (icon.Width - side) / 2, (icon.Height - side) / 2, side);
-            double distance = Math.Abs(mean.R - shown.R) + Math.Abs(mean.G - shown.G) + Math.Abs(mean.B - shown.B);
-            if (distance < nearest)
-            {
-                nearest = distance;
-                best = Path.GetFileNameWithoutExtension(file);
-            }
-        }
 
-        return best;
-    }
-
-    private static (double R, double G, double B) Mean(PngImage image, int left, int top, int side)
-    {
-        double r = 0, g = 0, b = 0;
-        for (int y = top; y < top + side; y++)
-        {
-            for (int x = left; x < left + side; x++)
-            {
-                (byte pr, byte pg, byte pb) = image[x, y];
-                r += pr;
-                g += pg;
-                b += pb;
-            }
-        }
-
-        double n = side * side;
-        return (r / n, g / n, b / n);
-    }
 
     // The box's beige, left of its confirm button.
     private static bool HasMessageBox(PngImage image)
@@ -162,69 +121,10 @@ public sealed class DrawEndToEndTests : IClassFixture<XServer>, IDisposable
         return count;
     }
 
-    private static int NamePixels(PngImage image, int centreX)
-    {
-        int count = 0;
-        for (int y = 192; y < 248; y++)
-        {
-            for (int x = centreX - 110; x < centreX + 110; x++)
-            {
-                (byte r, byte g, byte b) = image[x, y];
-                if (Math.Abs(r - NameColour.R) + Math.Abs(g - NameColour.G) + Math.Abs(b - NameColour.B) < 60)
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
-    }
 
     // The gold of the frame's left edge, 8 pixels inside the card.
-    private static bool HasCardFrame(PngImage image, int centreX)
-    {
-        (byte r, byte g, byte b) = image[centreX - 122, CardCentreY];
-        return r > 180 && g > 140 && b < 120;
-    }
 
-    private static int Differences(PngImage a, PngImage b, int left, int top, int width, int height)
-    {
-        int count = 0;
-        for (int y = top; y < top + height; y++)
-        {
-            for (int x = left; x < left + width; x++)
-            {
-                (byte r1, byte g1, byte b1) = a[x, y];
-                (byte r2, byte g2, byte b2) = b[x, y];
-                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 60)
-                {
-                    count++;
-                }
-            }
-        }
 
-        return count;
-    }
-
-    private static PngImage WaitForCards(GameProcess game, TimeSpan timeout)
-    {
-        var wait = Stopwatch.StartNew();
-        while (wait.Elapsed < timeout)
-        {
-            PngImage image = game.CaptureWindow();
-            if (Array.TrueForAll(CardCentres, x => HasCardFrame(image, x)))
-            {
-                // The cards' texts are laid out on the frame after the cards appear.
-                Thread.Sleep(300);
-                return game.CaptureWindow();
-            }
-
-            Thread.Sleep(250);
-        }
-
-        Assert.Fail("no draw appeared; the game said:\n" + game.Output);
-        return null!;
-    }
 
     /// <summary>The window two seconds after start, by the game's own screenshot option, with the stored language given.</summary>
     private PngImage Screenshot(int? language, string name)
