@@ -236,7 +236,13 @@ internal sealed class ContactTracker
         DeliverCollision(b, collisionB, hook);
     }
 
-    private void DeliverTrigger(Collider2D self, Collider2D other, LifecycleHooks hook)
+    private void DeliverTrigger(Collider2D self, Collider2D other, LifecycleHooks hook) => Deliver(self, hook, other, null);
+
+    private void DeliverCollision(Collider2D self, Collision2D collision, LifecycleHooks hook) =>
+        Deliver(self, hook, collision.OtherCollider, collision);
+
+    /// <summary>Calls one contact callback on every behaviour of the collider's object that overrides it.</summary>
+    private void Deliver(Collider2D self, LifecycleHooks hook, Collider2D other, Collision2D? collision)
     {
         if (self.IsDestroyed)
         {
@@ -250,18 +256,7 @@ internal sealed class ContactTracker
             {
                 try
                 {
-                    switch (hook)
-                    {
-                        case LifecycleHooks.OnTriggerEnter2D:
-                            b.OnTriggerEnter2D(other);
-                            break;
-                        case LifecycleHooks.OnTriggerStay2D:
-                            b.OnTriggerStay2D(other);
-                            break;
-                        default:
-                            b.OnTriggerExit2D(other);
-                            break;
-                    }
+                    Call(b, hook, other, collision);
                 }
                 catch (Exception e)
                 {
@@ -271,38 +266,28 @@ internal sealed class ContactTracker
         }
     }
 
-    private void DeliverCollision(Collider2D self, Collision2D collision, LifecycleHooks hook)
+    private static void Call(Behaviour b, LifecycleHooks hook, Collider2D other, Collision2D? collision)
     {
-        if (self.IsDestroyed)
+        switch (hook)
         {
-            return;
-        }
-
-        IReadOnlyList<Component> components = self.SceneObject.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Behaviour b && (b.Hooks & hook) != 0 && b.IsActiveAndEnabled)
-            {
-                try
-                {
-                    switch (hook)
-                    {
-                        case LifecycleHooks.OnCollisionEnter2D:
-                            b.OnCollisionEnter2D(collision);
-                            break;
-                        case LifecycleHooks.OnCollisionStay2D:
-                            b.OnCollisionStay2D(collision);
-                            break;
-                        default:
-                            b.OnCollisionExit2D(collision);
-                            break;
-                    }
-                }
-                catch (Exception e)
-                {
-                    Report(b, hook, e);
-                }
-            }
+            case LifecycleHooks.OnTriggerEnter2D:
+                b.OnTriggerEnter2D(other);
+                break;
+            case LifecycleHooks.OnTriggerStay2D:
+                b.OnTriggerStay2D(other);
+                break;
+            case LifecycleHooks.OnTriggerExit2D:
+                b.OnTriggerExit2D(other);
+                break;
+            case LifecycleHooks.OnCollisionEnter2D:
+                b.OnCollisionEnter2D(collision!);
+                break;
+            case LifecycleHooks.OnCollisionStay2D:
+                b.OnCollisionStay2D(collision!);
+                break;
+            default:
+                b.OnCollisionExit2D(collision!);
+                break;
         }
     }
 
