@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Globalization;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Hosting;
@@ -15,7 +14,6 @@ public sealed class CoreBenchmark : IBenchmark
 {
     private const int Behaviours = 10_000;
     private const int Routines = 1_000;
-    private const int Frames = 600;
 
     public string Name => "core";
 
@@ -46,15 +44,15 @@ public sealed class CoreBenchmark : IBenchmark
         }
 
         host.StepFrames(60);
-        double engine = PerFrame(() => host.StepFrames(1));
-        double bare = PerFrame(() =>
+        double engine = Measure.MedianMilliseconds(() => host.StepFrames(1));
+        double bare = Measure.MedianMilliseconds(() =>
         {
             foreach (Ticker t in tickers)
             {
                 t.Tick();
             }
         });
-        long allocated = AllocatedPerFrame(host);
+        long allocated = Measure.AllocatedPerFrame(host);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"dispatch, {Behaviours} behaviours: engine frame {engine * 1e6 / Behaviours:0.0} ns per behaviour, bare virtual loop {bare * 1e6 / Behaviours:0.0} ns, ratio {engine / bare:0.00}x"));
         output.WriteLine($"bytes allocated per steady frame: {allocated} (goal 0)");
@@ -68,11 +66,11 @@ public sealed class CoreBenchmark : IBenchmark
         }
 
         routineHost.StepFrames(60);
-        double withRoutines = PerFrame(() => routineHost.StepFrames(1));
+        double withRoutines = Measure.MedianMilliseconds(() => routineHost.StepFrames(1));
         double[] due = new double[Routines];
         double now = 0;
         int fired = 0;
-        double timers = PerFrame(() =>
+        double timers = Measure.MedianMilliseconds(() =>
         {
             now += 1.0 / 60.0;
             for (int i = 0; i < due.Length; i++)
@@ -86,33 +84,8 @@ public sealed class CoreBenchmark : IBenchmark
         });
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{Routines} routines waiting on game time: {withRoutines * 1000:0.0} us per frame, bare timer array {timers * 1000:0.0} us, ratio {withRoutines / timers:0.0}x ({fired} timer firings)"));
-        output.WriteLine($"bytes allocated per frame with {Routines} waiting routines: {AllocatedPerFrame(routineHost)}");
+        output.WriteLine($"bytes allocated per frame with {Routines} waiting routines: {Measure.AllocatedPerFrame(routineHost)}");
     }
 
-    /// <summary>Median milliseconds of one call over several batches.</summary>
-    private static double PerFrame(Action frame)
-    {
-        var samples = new List<double>();
-        for (int batch = 0; batch < 15; batch++)
-        {
-            var watch = Stopwatch.StartNew();
-            for (int i = 0; i < Frames / 15; i++)
-            {
-                frame();
-            }
 
-            samples.Add(watch.Elapsed.TotalMilliseconds / (Frames / 15));
-        }
-
-        samples.Sort();
-        return samples[samples.Count / 2];
-    }
-
-    private static long AllocatedPerFrame(HeadlessHost host)
-    {
-        host.StepFrames(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(100);
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
-    }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Quellmarch.Engine.Core;
@@ -28,11 +27,11 @@ public sealed class UiBenchmark : IBenchmark
         ui.World.MakeCurrent();
         ui.StepFrames(30);
         ui.Input.SetPointer(new Vector2(300f, 300f), false);
-        double withUi = PerFrame(ui);
-        long allocated = AllocatedPerFrame(ui);
+        double withUi = Measure.MedianMilliseconds(() => ui.StepFrames(1), Frames);
+        long allocated = Measure.AllocatedPerFrame(ui);
         plain.World.MakeCurrent();
         plain.StepFrames(30);
-        double without = PerFrame(plain);
+        double without = Measure.MedianMilliseconds(() => plain.StepFrames(1), Frames);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{Buttons} buttons with labels: {withUi * 1000:0.0} us per frame, same objects without a canvas {without * 1000:0.0} us, ratio {withUi / without:0.0}x"));
         output.WriteLine($"bytes allocated per steady UI frame: {allocated} (goal 0)");
@@ -68,25 +67,5 @@ public sealed class UiBenchmark : IBenchmark
         }
     }
 
-    private static double PerFrame(HeadlessHost host)
-    {
-        var samples = new List<double>();
-        for (int batch = 0; batch < 15; batch++)
-        {
-            var watch = Stopwatch.StartNew();
-            host.StepFrames(Frames / 15);
-            samples.Add(watch.Elapsed.TotalMilliseconds / (Frames / 15));
-        }
 
-        samples.Sort();
-        return samples[samples.Count / 2];
-    }
-
-    private static long AllocatedPerFrame(HeadlessHost host)
-    {
-        host.StepFrames(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(100);
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
-    }
 }
