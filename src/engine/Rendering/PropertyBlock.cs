@@ -17,40 +17,27 @@ public sealed class PropertyBlock
 
     public bool IsEmpty => floatCount == 0 && colorCount == 0;
 
-    public void SetFloat(string name, float value)
+    public void SetFloat(string name, float value) => Set(ref floatNames, ref floatValues, ref floatCount, name, value);
+
+    public void SetColor(string name, Color value) => Set(ref colorNames, ref colorValues, ref colorCount, name, value);
+
+    /// <summary>Overwrites the named entry of one table, or appends it, growing the table when full.</summary>
+    private static void Set<T>(ref string[] names, ref T[] values, ref int count, string name, T value)
     {
-        int i = IndexOf(floatNames, floatCount, name);
+        int i = IndexOf(names, count, name);
         if (i < 0)
         {
-            if (floatCount == floatNames.Length)
+            if (count == names.Length)
             {
-                Array.Resize(ref floatNames, floatCount * 2);
-                Array.Resize(ref floatValues, floatCount * 2);
+                Array.Resize(ref names, count * 2);
+                Array.Resize(ref values, count * 2);
             }
 
-            i = floatCount++;
-            floatNames[i] = name;
+            i = count++;
+            names[i] = name;
         }
 
-        floatValues[i] = value;
-    }
-
-    public void SetColor(string name, Color value)
-    {
-        int i = IndexOf(colorNames, colorCount, name);
-        if (i < 0)
-        {
-            if (colorCount == colorNames.Length)
-            {
-                Array.Resize(ref colorNames, colorCount * 2);
-                Array.Resize(ref colorValues, colorCount * 2);
-            }
-
-            i = colorCount++;
-            colorNames[i] = name;
-        }
-
-        colorValues[i] = value;
+        values[i] = value;
     }
 
     /// <summary>The float of that name, or 0 when it was never set.</summary>
