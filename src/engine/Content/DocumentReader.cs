@@ -204,7 +204,7 @@ internal sealed class DocumentReader
                     obj.Layer = Layer(p.Value, at);
                     break;
                 case "active":
-                    obj.SetActive(Flag(p.Value, at));
+                    obj.SetActive(FieldBinder.ReadFlag(p.Value, at));
                     break;
                 case "transform":
                     ReadTransform(p.Value, at, obj.Transform);
@@ -355,7 +355,7 @@ internal sealed class DocumentReader
 
             if (element.TryGetProperty("enabled", out JsonElement enabled))
             {
-                bool on = Flag(enabled, at + ".enabled");
+                bool on = FieldBinder.ReadFlag(enabled, at + ".enabled");
                 if (component is Behaviour behaviour)
                 {
                     behaviour.Enabled = on;
@@ -432,11 +432,4 @@ internal sealed class DocumentReader
 
     internal static string Text(JsonElement value, string path) =>
         value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new DocumentException(path, $"expected a string, found {FieldBinder.Describe(value)}");
-
-    private static bool Flag(JsonElement value, string path) => value.ValueKind switch
-    {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw new DocumentException(path, $"expected true or false, found {FieldBinder.Describe(value)}"),
-    };
 }
