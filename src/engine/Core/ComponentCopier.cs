@@ -8,7 +8,8 @@ namespace Quellmarch.Engine.Core;
 /// <summary>
 /// Deep-copies object trees the way templates are copied: stored fields (public or <see cref="SerializedAttribute"/>,
 /// not <see cref="RuntimeStateAttribute"/>) are carried; references to objects inside the copied tree are
-/// remapped into the copy; assets and objects outside stay shared; nested records and lists are copied.
+/// remapped into the copy; assets and objects outside stay shared; nested records and lists are copied,
+/// each value as its row of <see cref="ValueKinds"/> says.
 /// </summary>
 public static class ComponentCopier
 {
