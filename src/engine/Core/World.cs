@@ -26,6 +26,9 @@ public sealed partial class World : IDisposable
     private readonly Predicate<SceneObject> notLive;
     private bool liveObjectsDirty;
 
+    /// <summary>Bumped by every change of a live transform's placement, so a cache can tell at a glance that nothing moved.</summary>
+    internal int TransformChanges;
+
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
