@@ -154,6 +154,9 @@ public partial class AdInit : Behaviour
 
         var request = new AdRequest(adRefreshId, string.Empty, account.UnionId);
         IRewardVideoAd ad = ads.CreateRewardVideoAd(request);
+
+        // A request that overtook this one while both waited holds an ad by now; only one is kept.
+        rewardVideoAd?.Dispose();
         rewardVideoAd = ad;
         ad.SetLoadListener(new RewardVideoAdLoadListener(this));
         ad.Load();
