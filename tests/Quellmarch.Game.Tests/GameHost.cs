@@ -1,6 +1,8 @@
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Hosting;
 using Quellmarch.Engine.Logging;
+using Quellmarch.Engine.Platform;
+using Quellmarch.Engine.Platform.Scripted;
 using Quellmarch.TestSupport;
 
 namespace Quellmarch.Game.Tests;
@@ -43,6 +45,18 @@ internal static class GameHost
         host.StepFrames(1);
         Assert.True(host.Click(FirstCard), "no card to pick at " + FirstCard);
         Assert.False(host.World.Find("Draw/GachaResultWindow") is { ActiveInHierarchy: true }, "the draw stayed open");
+    }
+
+    /// <summary>Logs in on the loaded menu through the scripted platform and lets the compliance check pass, so start shows.</summary>
+    public static void LogIn(HeadlessHost host)
+    {
+        var platform = (ScriptedPlatform)host.World.Platform;
+        host.StepFrames(3);
+        Assert.True(host.Click("Canvas/LoginButton"), "no login button on the menu");
+        platform.CompleteLogin(new PlatformAccount("open-1", "union-1", "玩家 1"));
+        host.StepFrames(3);
+        platform.ReportCompliance(ComplianceCode.LoginSuccess);
+        host.StepFrames(3);
     }
 
     public static IEnumerable<string> Errors(HeadlessHost host)
