@@ -80,6 +80,13 @@ public class LoginScene : Behaviour
         SetActive(LoginBtn, show);
         SetActive(startBtn, !show);
         SetActive(settingBtn, !show);
+
+        // Keyboard and gamepad players see where they are at once.
+        SceneObject? focus = show ? LoginBtn : startBtn;
+        if (focus != null && World is { } world)
+        {
+            world.Ui.EventSystem.SetSelectedGameObject(focus);
+        }
     }
 
     protected override async void Start()

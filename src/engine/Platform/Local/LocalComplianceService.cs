@@ -159,7 +159,7 @@ internal sealed class LocalComplianceService(LocalPlatform platform, PlayRules r
         dialog = dialogs.Open(DialogName, new Vector2(700, 420));
         Transform panel = dialog.Transform.Find("Panel")!;
         ui.Text(panel, "Title", dialogs.T("platform.compliance.title"), new Vector2(620, 60), new Vector2(0, 155), 30f, bold: true);
-        ui.Text(panel, "Message", message, new Vector2(620, 170), new Vector2(0, 30), 24f);
+        ui.Text(panel, "Message", message, new Vector2(640, 170), new Vector2(0, 30), 22f);
         Button? first = null;
         float width = 200;
         float left = -((choices.Count - 1) * (width + 20)) / 2f;
