@@ -2,6 +2,7 @@ using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Hosting;
 using Quellmarch.Engine.Logging;
 using Quellmarch.Engine.Platform;
+using Quellmarch.Engine.Platform.Local;
 using Quellmarch.Engine.Platform.Scripted;
 using Quellmarch.TestSupport;
 
@@ -17,11 +18,13 @@ internal static class GameHost
 
     private static readonly Lazy<string> ResourcesRoot = new(FindResources);
 
-    public static HeadlessHost Boot(int seed = 0, bool touch = false, IReadOnlyDictionary<string, string>? options = null)
+    /// <param name="configFolder">Settings in this folder and the platform's local stand-in over it, instead of the scripted platform.</param>
+    public static HeadlessHost Boot(int seed = 0, bool touch = false, IReadOnlyDictionary<string, string>? options = null, string? configFolder = null)
     {
         var host = new HeadlessHost(new BootSettings
         {
-            World = new WorldOptions { Seed = seed, Touch = touch, ResourcesRoot = ResourcesRoot.Value },
+            World = new WorldOptions { Seed = seed, Touch = touch, ResourcesRoot = ResourcesRoot.Value, ConfigDirectory = configFolder },
+            Platform = configFolder is null ? null : world => LocalPlatform.Attach(world, configFolder),
             Modules = [new GameModule(), new TestSupportModule()],
             ModuleOptions = options ?? new Dictionary<string, string>(),
             LoadFirstScene = false,
