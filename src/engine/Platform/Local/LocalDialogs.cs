@@ -15,6 +15,7 @@ internal sealed class LocalDialogs
 
     private readonly World world;
     private SceneObject? canvas;
+    private SceneObject? focusBefore;
 
     public LocalDialogs(World world, LocalPlatform platform)
     {
@@ -65,7 +66,14 @@ internal sealed class LocalDialogs
         keys.first = first;
         keys.back = back;
         world.Spawn(dialog);
+        SceneObject? selected = world.Ui.EventSystem.CurrentSelectedGameObject;
+        if (selected is not null && !selected.Transform.IsChildOf(Canvas().Transform))
+        {
+            focusBefore = selected;
+        }
+
         world.Ui.EventSystem.SetSelectedGameObject(first.SceneObject);
+        world.Log.Write(Logging.LogLevel.Info, "Local platform: " + dialog.Name + " dialog shown");
     }
 
     public void Close(SceneObject? dialog)
@@ -76,7 +84,10 @@ internal sealed class LocalDialogs
         }
 
         world.Destroy(dialog);
-        world.Ui.EventSystem.SetSelectedGameObject(null);
+
+        // The focus goes back to where it was, so keyboard play carries on behind the dialog.
+        SceneObject? back = focusBefore is { IsDestroyed: false, ActiveInHierarchy: true } ? focusBefore : null;
+        world.Ui.EventSystem.SetSelectedGameObject(back);
     }
 
     private SceneObject Canvas()
