@@ -1,16 +1,14 @@
 using Quellmarch.Desktop.Rendering;
 using Quellmarch.Desktop.Text;
-using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Hosting;
 using Quellmarch.Engine.Logging;
-using Quellmarch.Engine.Platform.Local;
 
 namespace Quellmarch.Desktop;
 
 /// <summary>
 /// The window's backends for the boot pipeline: the console and the log file, MonoGame's sound, the GPU
-/// renderer with the real fonts, the publishing platform's local stand-in, and the window icon. <paramref name="attached"/> runs once they are in, before
+/// renderer with the real fonts, and the window icon. <paramref name="attached"/> runs once they are in, before
 /// any module or scene, so the window can size the world's screen.
 /// </summary>
 internal sealed class DesktopBackends(Microsoft.Xna.Framework.Game window, string? configDirectory, Action<World> attached) : IHostBackends
@@ -29,7 +27,6 @@ internal sealed class DesktopBackends(Microsoft.Xna.Framework.Game window, strin
         Renderer = new MonoGameRenderer(window.GraphicsDevice);
         world.RenderBackend = Renderer;
         Text = DesktopText.Install(world, Renderer, world.Resources.Root);
-        LocalPlatform.Attach(world, UserConfigFolder.Resolve(configDirectory));
         WindowIcon.TrySet(window.Window, window.GraphicsDevice, Path.Combine(world.Resources.Root, "Sprites", "UI", "icon.png"), world.Log);
         attached(world);
     }

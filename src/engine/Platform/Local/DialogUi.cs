@@ -11,9 +11,6 @@ internal sealed class DialogUi(World world)
 {
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.65f);
 
-    /// <summary>The gold ring around the button that holds the keyboard and gamepad focus.</summary>
-    public static readonly Color FocusColor = new(1f, 0.8f, 0.2f);
-
     public SceneObject Panel(Transform canvas, string name, Vector2 size)
     {
         SceneObject root = Node(name, canvas, Vector2.Zero, Vector2.Zero, stretch: true);
@@ -39,17 +36,12 @@ internal sealed class DialogUi(World world)
 
     public Button Button(Transform parent, string name, string text, Vector2 size, Vector2 position, Action onClick)
     {
-        SceneObject frame = Node(name + "Focus", parent, size + new Vector2(12, 12), position);
-        frame.AddComponent<Image>().color = FocusColor;
-        FocusFrame focus = frame.AddComponent<FocusFrame>();
         SceneObject obj = Node(name, parent, size, position);
         Image image = obj.AddComponent<Image>();
         image.sprite = Sprite("Sprites/UI/button");
         image.type = ImageType.Sliced;
         Button button = obj.AddComponent<Button>();
-        button.colors.selectedColor = Color.White;
         button.onClick.AddListener(onClick);
-        focus.target = button;
         Label label = Text(obj.Transform, "Text", text, size, Vector2.Zero, 24f, bold: true);
         label.color = Color.White;
         label.bestFit = true;

@@ -30,7 +30,7 @@ public static class PlatformSettingsFile
             try
             {
                 PrivateFile.Write(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-                log.Write(LogLevel.Info, "Local platform: registered the game and wrote its identity to " + path);
+                log.Write(LogLevel.Info, "Local platform: registered the game and wrote its local identity to " + FileName);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
