@@ -109,11 +109,19 @@ public sealed class AdInitTests : IDisposable
     }
 
     [Fact]
-    public void Playing_without_a_loaded_ad_and_clicking_an_ad_log_errors()
+    public void Permissions_before_initialisation_playing_without_a_loaded_ad_and_clicking_an_ad_log_errors()
     {
-        Platform.CompleteAdInitialization();
+        Ad.RequestPermission();
         Ad.PlayRewardVideoAd();
-        Assert.Equal(["[激励视频] 未加载好视频,无法播放!"], draw.Messages(LogLevel.Error));
+        Assert.Equal(["广告服务尚未初始化，无法申请权限"], draw.Messages(LogLevel.Error));
+        Assert.Equal(0, Platform.CallCount("Ads.RequestPermission"));
+
+        Ad.OnLoginSuccess();
+        draw.Host.StepFrames(2);
+        Assert.True(Platform.IsInitialized);
+        Assert.Equal(1, Platform.CallCount("Ads.RequestPermission"));
+        Ad.PlayRewardVideoAd();
+        Assert.Equal("[激励视频] 未加载好视频,无法播放!", draw.Messages(LogLevel.Error).Last());
 
         ScriptedRewardVideoAd ad = ConfirmOffer();
         ad.ReportClick();
