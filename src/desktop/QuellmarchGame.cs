@@ -67,7 +67,8 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
         });
         string logDirectory = LogLocation.Directory(options.ConfigDirectory, Environment.GetEnvironmentVariable);
         world.Log.AddSink(new ConsoleLogSink());
-        world.Log.AddSink(new FileLogSink(Path.Combine(logDirectory, LogLocation.FileName)));
+        EngineLog log = world.Log;
+        world.Log.AddSink(new FileLogSink(Path.Combine(logDirectory, LogLocation.FileName), reporter: m => log.Write(LogLevel.Warning, m)));
         world.Audio.Dispose();
         world.Audio = new MonoGameAudioBackend(world.Log);
         renderer = new MonoGameRenderer(GraphicsDevice);

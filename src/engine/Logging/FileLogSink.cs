@@ -2,20 +2,22 @@ namespace Quellmarch.Engine.Logging;
 
 /// <summary>
 /// Appends to a log file and rotates it when it grows past a limit, keeping a few old files
-/// (quellmarch.log, quellmarch.1.log, …). It never throws: a file that cannot be written is said once on
-/// standard error and the lines are dropped until it can be opened again; a file deleted while the game
-/// runs is started afresh.
+/// (quellmarch.log, quellmarch.1.log, …). It never throws: a file that cannot be written is said once
+/// (to the given reporter, else standard error) and the lines are dropped until it can be opened again;
+/// a file deleted while the game runs is started afresh.
 /// </summary>
 public sealed class FileLogSink : ILogSink
 {
     private readonly string path;
     private readonly long maxBytes;
     private readonly int keep;
+    private readonly Action<string>? reporter;
     private StreamWriter? writer;
 
-    public FileLogSink(string path, long maxBytes = 1 << 20, int keep = 3)
+    public FileLogSink(string path, long maxBytes = 1 << 20, int keep = 3, Action<string>? reporter = null)
     {
         this.path = path;
+        this.reporter = reporter;
         this.maxBytes = maxBytes;
         this.keep = keep;
         TryOpen();
@@ -99,7 +101,13 @@ public sealed class FileLogSink : ILogSink
             return;
         }
 
-        Problem = $"the log file {path} cannot be written ({e.Message}); logging to the console only";
+        Problem = $"Log file {path} cannot be written ({e.Message}); logging to the console only";
+        if (reporter is not null)
+        {
+            reporter(Problem);
+            return;
+        }
+
         try
         {
             Console.Error.WriteLine("quellmarch: " + Problem);
