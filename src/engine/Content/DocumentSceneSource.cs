@@ -59,7 +59,7 @@ public sealed class DocumentSceneSource(ResourceStore store) : ISceneSource
                 ? name.GetString()
                 : null;
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DocumentException)
         {
             // The load itself reports what is wrong with the file.
             return null;

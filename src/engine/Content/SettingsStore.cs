@@ -181,7 +181,7 @@ public sealed class SettingsStore
         List<string> dropped;
         try
         {
-            using JsonDocument doc = JsonFile.Parse(readable);
+            using JsonDocument doc = JsonFile.ParseLeavingText(readable);
             dropped = SettingsReader.Read(doc.RootElement, values);
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)

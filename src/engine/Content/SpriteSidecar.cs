@@ -30,9 +30,8 @@ internal sealed class SpriteSidecar
 
         foreach (JsonProperty p in doc.RootElement.EnumerateObject())
         {
-            string name = Name(p);
-            string path = "$." + name;
-            switch (name)
+            string path = "$." + p.Name;
+            switch (p.Name)
             {
                 case "pixelsPerUnit":
                     sidecar.PixelsPerUnit = Positive(p.Value, path);
@@ -74,18 +73,6 @@ internal sealed class SpriteSidecar
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new DocumentException("$", "cannot be read: " + e.Message);
-        }
-    }
-
-    private static string Name(JsonProperty p)
-    {
-        try
-        {
-            return p.Name;
-        }
-        catch (InvalidOperationException)
-        {
-            throw new DocumentException("$", "a setting's name is not valid UTF-8 text");
         }
     }
 

@@ -9,8 +9,9 @@ public sealed class SidecarDamageTests
     public static TheoryData<string, byte[], string> Broken => new()
     {
         { "a syntax error", Bytes("{\"pixelsPerUnit\": 16,"), "$: " },
-        { "invalid UTF-8 in a name", [.. Bytes("{\"pixels"), 0xC3, .. Bytes("PerUnit\": 16}")], "$: a setting's name is not valid UTF-8 text" },
-        { "a lone surrogate in a name", Bytes("{\"\\ud800\": 16}"), "$: a setting's name is not valid UTF-8 text" },
+        { "invalid UTF-8 in a name", [.. Bytes("{\"pixels"), 0xC3, .. Bytes("PerUnit\": 16}")], "$: a name in text that is not valid UTF-8" },
+        { "a lone surrogate in a name", Bytes("{\"\\ud800\": 16}"), "$: a name in text that is not valid UTF-8" },
+        { "a lone surrogate in a value", Bytes("{\"pivot\": \"\\ud800\"}"), "$.pivot: text that is not valid UTF-8" },
         { "a pixels-per-unit past float range", Bytes("{\"pixelsPerUnit\": 1e39}"), "$.pixelsPerUnit: expected a positive number" },
         { "a pivot past float range", Bytes("{\"pivot\": [0.5, -1e39]}"), "$.pivot[1]: expected a number" },
     };
