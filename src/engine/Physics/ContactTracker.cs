@@ -253,6 +253,8 @@ internal sealed class ContactTracker
         {
             if (components[i] is Behaviour b && (b.Hooks & hook) != 0 && b.IsActiveAndEnabled)
             {
+                SynchronizationContext? previous = SynchronizationContext.Current;
+                SynchronizationContext.SetSynchronizationContext(world.ContextOf(b));
                 try
                 {
                     Call(b, hook, other, collision);
@@ -260,6 +262,10 @@ internal sealed class ContactTracker
                 catch (Exception e)
                 {
                     Report(b, hook, e);
+                }
+                finally
+                {
+                    SynchronizationContext.SetSynchronizationContext(previous);
                 }
             }
         }

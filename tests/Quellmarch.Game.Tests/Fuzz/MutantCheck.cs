@@ -22,10 +22,14 @@ internal static class MutantCheck
     public static MutantResult Run(string root, string document)
     {
         var result = new MutantResult();
-        using var host = new HeadlessHost(new WorldOptions { Seed = 0, ResourcesRoot = root });
+        using var host = new HeadlessHost(new BootSettings
+        {
+            World = new WorldOptions { Seed = 0, ResourcesRoot = root },
+            Modules = [new GameModule()],
+            LoadFirstScene = false,
+        });
         host.FrameDelta = 0.1f;
         host.World.MakeCurrent();
-        GameSetup.Install(host.World, null);
         ResourceStore store = host.World.Resources;
         string before = store.CachedDocuments;
         bool isScene = document.StartsWith("Scenes/", StringComparison.Ordinal);
