@@ -30,6 +30,8 @@ public sealed class DocumentSceneSource : ISceneSource
 
     public string? Resolve(string name) => Index().TryGetValue(name, out var scene) ? scene.Name : null;
 
+    public IEnumerable<string> Names => Index().Values.Select(s => s.Name).Distinct(StringComparer.OrdinalIgnoreCase);
+
     public IReadOnlyList<SceneObject>? Build(string name) =>
         !Index().TryGetValue(name, out var scene) ? null
         : outsideFolder is null ? store.ReadScene(scene.File)
