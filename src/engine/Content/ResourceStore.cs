@@ -224,7 +224,7 @@ public sealed class ResourceStore
 
         if (!quietOnMismatch)
         {
-            log.Write(LogLevel.Error, $"{p}.json: expected a {type.Name}, found a {asset!.GetType().Name}");
+            log.Write(LogLevel.Error, $"{p}.json: $: expected a {type.Name}, found a {asset!.GetType().Name}");
         }
 
         return null;
@@ -243,13 +243,19 @@ public sealed class ResourceStore
                 Cache("Doc|" + p, asset);
                 sessionKeys.Add("Doc|" + p);
             }
-            else
-            {
-                sessionFailed = true;
-            }
+        }
+        catch (Exception e)
+        {
+            // Whatever a document's types throw while it is built, the load fails like any other.
+            log.Write(LogLevel.Error, $"{p}.json: could not be built: {e}");
         }
         finally
         {
+            if (asset is null)
+            {
+                sessionFailed = true;
+            }
+
             inProgress.Remove(p);
             loading.Remove(p);
             sessionDepth--;
