@@ -49,8 +49,14 @@ public sealed class DocumentFuzzTests(ITestOutputHelper output)
                     Volatile.Write(ref running[worker].Started, clock.ElapsedTicks);
                     running[worker].Index = i;
                     byte[] original = root.Read(document);
-                    root.Write(document, DocumentMutator.Mutate(original, kind, document[..^".json".Length], random));
-                    MutantResult result = MutantCheck.Run(root.Path, document);
+                    byte[] mutant = DocumentMutator.Mutate(original, kind, document[..^".json".Length], random);
+                    root.Write(document, mutant);
+                    MutantResult result = MutantCheck.Run(root.Path, document, replay: only is not null);
+                    if (only is not null)
+                    {
+                        output.WriteLine($"mutant {i}: {kind} of {document}\n{System.Text.Encoding.UTF8.GetString(mutant)}\n{result.Outcome}{result.Detail}");
+                    }
+
                     root.Write(document, original);
                     results.Add((i, document, kind, result));
                 }
@@ -112,11 +118,11 @@ public sealed class DocumentFuzzTests(ITestOutputHelper output)
             text.Append(CultureInfo.InvariantCulture, $"; live objects after the frames: mean {results.Average(r => r.Result.LiveObjects):0}, most {results.Max(r => r.Result.LiveObjects)}");
         }
 
-        var guarded = results.SelectMany(r => r.Result.Guarded).GroupBy(m => m).OrderByDescending(g => g.Count()).ToList();
+        var guarded = results.SelectMany(r => r.Result.Guarded.Select(m => (r.Index, Message: m))).GroupBy(f => f.Message).OrderByDescending(g => g.Count()).ToList();
         text.Append(CultureInfo.InvariantCulture, $"; faults caught by the frame guard: {guarded.Sum(g => g.Count())}");
-        foreach (IGrouping<string, string> g in guarded.Take(10))
+        foreach (IGrouping<string, (int Index, string Message)> g in guarded.Take(10))
         {
-            text.Append(CultureInfo.InvariantCulture, $"\n  {g.Count()} × {g.Key}");
+            text.Append(CultureInfo.InvariantCulture, $"\n  {g.Count()} × {g.Key} (first in mutant {g.Min(f => f.Index)})");
         }
 
         return text.ToString();

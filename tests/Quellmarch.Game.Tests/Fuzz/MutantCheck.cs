@@ -19,7 +19,10 @@ internal static class MutantCheck
     /// <summary>No single load or frame may take longer than this.</summary>
     public static readonly TimeSpan Slow = TimeSpan.FromSeconds(1);
 
-    public static MutantResult Run(string root, string document)
+    /// <param name="root">The worker's resources, holding the mutant.</param>
+    /// <param name="document">The mutated document's path.</param>
+    /// <param name="replay">Keep the whole log, to show what one mutant did.</param>
+    public static MutantResult Run(string root, string document, bool replay = false)
     {
         var result = new MutantResult();
         using var host = new HeadlessHost(new BootSettings
@@ -79,6 +82,11 @@ internal static class MutantCheck
         {
             result.Outcome = MutantOutcome.Unhandled;
             result.Detail = e.ToString();
+        }
+
+        if (replay)
+        {
+            result.Detail += "\n" + string.Join("\n", host.LogEntries.Select(e => e.Level + " " + e.Message));
         }
 
         foreach (LogEntry entry in host.LogEntries)
