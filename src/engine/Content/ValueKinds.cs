@@ -46,8 +46,8 @@ internal static class ValueKinds
     private static object? ReadNullable(JsonElement value, Type type, string path, FieldBinder binder) =>
         value.ValueKind == JsonValueKind.Null ? null : binder.Convert(value, Nullable.GetUnderlyingType(type)!, path);
 
-    private static object? ReadRecord(JsonElement value, Type type, string path, FieldBinder binder) =>
-        value.ValueKind == JsonValueKind.Null && !type.IsValueType ? null : binder.ReadRecord(value, type, path);
+    // A record is always there, as the editor keeps it: null would only leave its owner to fail later.
+    private static object? ReadRecord(JsonElement value, Type type, string path, FieldBinder binder) => binder.ReadRecord(value, type, path);
 
     private static object Unsupported(JsonElement value, Type type, string path, FieldBinder binder) =>
         throw new DocumentException(path, $"fields of type {type.Name} cannot be set from documents");

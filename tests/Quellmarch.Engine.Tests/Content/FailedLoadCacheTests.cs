@@ -49,4 +49,18 @@ public sealed class FailedLoadCacheTests
         Assert.Contains(host.LogEntries, e => e.Message == "Prefabs/Inner.json: $: expected a SkillInfo, found a Template");
         Assert.Contains(host.LogEntries, e => e.Message == "Data/Skill.json: $: expected a Template, found a SkillInfo");
     }
+
+    [Fact]
+    public void Two_templates_that_spawn_each_other_are_refused_where_the_loop_closes()
+    {
+        using var folder = new TempFolder();
+        folder.Write("Prefabs/Hen.json", """{"template": {"components": [{"type": "Spawner", "fields": {"prefab": {"asset": "Prefabs/Egg"}}}]}}""");
+        folder.Write("Prefabs/Egg.json", """{"template": {"components": [{"type": "Spawner", "fields": {"prefab": {"asset": "Prefabs/Hen"}}}]}}""");
+        using var host = ContentWorld.Boot(folder.Path);
+
+        Assert.Null(host.World.Resources.Load<Template>("Prefabs/Hen"));
+
+        Assert.Equal("", host.World.Resources.CachedDocuments);
+        Assert.Contains(host.LogEntries, e => e.Message.StartsWith("Prefabs/Egg.json: $.template.components[0].fields.prefab.asset: the template \"Prefabs/Hen\" would hold itself", StringComparison.Ordinal));
+    }
 }
