@@ -45,7 +45,7 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            store = new SettingsStore(null, log);
+            store = new SettingsStore(null, log) { memoryOnly = true };
             store.Report(LogLevel.Warning, $"Config folder \"{directory}\" cannot be used ({e.Message}); settings are kept in memory for this run");
         }
 
@@ -86,14 +86,14 @@ public sealed class SettingsStore
     /// </summary>
     public bool Save()
     {
-        if (FilePath is null)
-        {
-            return true;
-        }
-
         if (memoryOnly)
         {
             return false;
+        }
+
+        if (FilePath is null)
+        {
+            return true;
         }
 
         string temporary = writePath + ".tmp";
@@ -208,7 +208,7 @@ public sealed class SettingsStore
         if (info.LinkTarget is { } link)
         {
             FileSystemInfo? target = info.ResolveLinkTarget(returnFinalTarget: true);
-            if (target is null || !target.Exists)
+            if (target is null || !(target.Exists || Directory.Exists(target.FullName)))
             {
                 memoryOnly = true;
                 Report(LogLevel.Warning, $"Settings file {FilePath} is a symbolic link to {link}, which does not exist; using the defaults and keeping settings in memory");

@@ -8,11 +8,15 @@ namespace Quellmarch.Engine.Logging;
 /// </summary>
 public sealed class FileLogSink : ILogSink
 {
+    private const int RetryEvery = 64;
+
     private readonly string path;
     private readonly long maxBytes;
     private readonly int keep;
     private readonly Action<string>? reporter;
     private StreamWriter? writer;
+    private int droppedSinceTry;
+    private bool disposed;
 
     public FileLogSink(string path, long maxBytes = 1 << 20, int keep = 3, Action<string>? reporter = null)
     {
@@ -30,6 +34,12 @@ public sealed class FileLogSink : ILogSink
 
     public void Write(in LogEntry entry)
     {
+        // A file that could not be opened is tried again now and then, not on every line.
+        if (disposed || (writer is null && ++droppedSinceTry % RetryEvery != 0))
+        {
+            return;
+        }
+
         if ((writer is null || !File.Exists(path)) && !TryOpen())
         {
             return;
@@ -52,6 +62,7 @@ public sealed class FileLogSink : ILogSink
 
     public void Dispose()
     {
+        disposed = true;
         Close();
     }
 
@@ -64,6 +75,7 @@ public sealed class FileLogSink : ILogSink
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             writer = new StreamWriter(stream);
             Problem = null;
+            droppedSinceTry = 0;
             return true;
         }
         catch (Exception e) when (IsFileTrouble(e))

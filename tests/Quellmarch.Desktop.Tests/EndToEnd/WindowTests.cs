@@ -28,8 +28,11 @@ public sealed class WindowTests(XServer server) : IClassFixture<XServer>
     {
         (int code, string output) = GameProcess.RunToEnd("--scene", "../../etc/passwd");
         Assert.Equal(2, code);
+        System.Text.RegularExpressions.Match listed = System.Text.RegularExpressions.Regex.Match(output, @"quellmarch: unknown scene ""\.\./\.\./etc/passwd""; the scenes are: (.*)");
+        Assert.True(listed.Success, output);
+
         // The end-to-end game carries the test scenes too.
-        Assert.Matches(@"quellmarch: unknown scene ""\.\./\.\./etc/passwd""; the scenes are: .*\bMenu, SampleScene\b", output);
+        Assert.Superset(new HashSet<string> { "Menu", "SampleScene" }, listed.Groups[1].Value.Trim().Split(", ").ToHashSet());
 
         string folder = Path.Combine(Path.GetTempPath(), "quellmarch-shot-" + Guid.NewGuid().ToString("N"));
         (code, output) = GameProcess.RunToEnd("--screenshot", Path.Combine(folder, "shot.png"));

@@ -66,6 +66,7 @@ public sealed class SettingsDamageTests
     [InlineData("pipe", "is empty or not a regular file")]
     [InlineData("folder", "is a folder")]
     [InlineData("dangling link", "which does not exist")]
+    [InlineData("link to a folder", "is a folder")]
     public async Task Something_other_than_a_file_in_its_place_is_said_once_and_never_blocks_the_start(string kind, string said)
     {
         using var folder = new TempFolder();
@@ -77,6 +78,9 @@ public sealed class SettingsDamageTests
                 break;
             case "folder":
                 Directory.CreateDirectory(file);
+                break;
+            case "link to a folder":
+                File.CreateSymbolicLink(file, Directory.CreateDirectory(Path.Combine(folder.Path, "elsewhere")).FullName);
                 break;
             default:
                 File.CreateSymbolicLink(file, Path.Combine(folder.Path, "gone.json"));
@@ -118,12 +122,16 @@ public sealed class SettingsDamageTests
     [Theory]
     [InlineData("file in place")]
     [InlineData("/proc")]
+    [InlineData("a name with a \0 in it")]
     public void An_unusable_config_folder_is_said_once_and_settings_live_in_memory(string kind)
     {
         using var folder = new TempFolder();
-        string directory = kind == "/proc"
-            ? Path.Combine("/proc", "quellmarch-" + Guid.NewGuid().ToString("N"))
-            : folder.Write("quellmarch", "a file");
+        string directory = kind switch
+        {
+            "/proc" => Path.Combine("/proc", "quellmarch-" + Guid.NewGuid().ToString("N")),
+            "file in place" => folder.Write("quellmarch", "a file"),
+            _ => Path.Combine(folder.Path, kind),
+        };
         var log = new EngineLog();
 
         SettingsStore store = SettingsStore.Open(directory, log);

@@ -56,6 +56,18 @@ public sealed class FileLogSinkTests
         Assert.NotNull(sink.Problem);
         Assert.Contains(file, sink.Problem, StringComparison.Ordinal);
         Assert.True(log.Contains(LogLevel.Error, "still recorded"));
+        if (!kind.StartsWith('/'))
+        {
+            // Once the folder can be used again, the sink finds it within a few dozen lines.
+            File.Delete(directory);
+            for (int i = 0; i < 64; i++)
+            {
+                log.Write(LogLevel.Info, "line " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            Assert.Null(sink.Problem);
+            Assert.True(File.Exists(file));
+        }
     }
 
     [Fact]
