@@ -46,6 +46,7 @@ public sealed class DocumentErrorTests
         { """{"template": {"components": [{"type": "Spawner", "fields": {"wave": {"units": [{"asset": "Prefabs/Enemy"}, {"asset": "Prefabs/Bad"}]}}}]}}""", "$.template.components[0].fields.wave.units[1].asset", "would hold itself" },
         { """{"template": {"components": [{"type": "Spawner", "fields": {"rootOf": {"asset": "Prefabs/Bad"}}}]}}""", "$.template.components[0].fields.rootOf.asset", "would hold itself" },
         { """{"template": {"components": [{"type": "Spawner", "fields": {"wave": null}}]}}""", "$.template.components[0].fields.wave", "expected an object of Spawner.SpawnWave fields, found null" },
+        { """{"template": {"components": [{"type": "Mover", "fields": {"config": {"label": null}}}]}}""", "$.template.components[0].fields.config.label", "expected a string, found null" },
         { """{"template": {"components": [{"type": "Mover", "fields": {"moveSpeed": 1e39}}]}}""", "$.template.components[0].fields.moveSpeed", "within float range" },
         { """{"template": {"components": [{"type": "Mover", "fields": {"offset": [0, -1e39]}}]}}""", "$.template.components[0].fields.offset[1]", "within float range" },
         { """{"template": {"components": [{"type": "CircleCollider2D", "fields": {"radius": -0.5}}]}}""", "$.template.components[0].fields.radius", "expected a number of 0 or more, found the number -0.5" },
