@@ -10,13 +10,13 @@ namespace Quellmarch.Game.Tests.Fuzz;
 /// Seeded mutants of every shipped document, each loaded through the real store, then a scene load and a few
 /// frames. Every mutant must load or be refused with its file and a JSON path; nothing may escape to the
 /// caller, no load or frame may take a second, and a failed load must leave the cache as it was.
-/// <para>The default run takes about a minute. A longer one:
+/// <para>The default run (10,000 mutants) takes under a minute. A longer one:
 /// <c>QUELLMARCH_FUZZ_MUTANTS=10000 dotnet test tests/Quellmarch.Game.Tests -c Release --filter DocumentFuzz --logger "console;verbosity=detailed"</c>
 /// (<c>QUELLMARCH_FUZZ_SEED</c> picks another set, <c>QUELLMARCH_FUZZ_ONLY=N</c> replays mutant N).</para>
 /// </summary>
 public sealed class DocumentFuzzTests(ITestOutputHelper output)
 {
-    private const int DefaultMutants = 5000;
+    private const int DefaultMutants = 10_000;
 
     // A step stuck this long is a hang, not a slow machine.
     private static readonly TimeSpan Hang = TimeSpan.FromSeconds(30);
