@@ -27,12 +27,14 @@ public sealed class FrameGuardTests
         sensor.AddComponent<CircleCollider2D>().IsTrigger = true;
         sensor.AddComponent<Body2D>().BodyType = BodyType.Kinematic;
         Engine.Core.SceneObject.Create("Rock", null).AddComponent<CircleCollider2D>();
+        Engine.Core.SceneObject.Create("Clock", null).AddComponent<RepeatThrower>().InvokeRepeating(nameof(RepeatThrower.Tick), 0f, 0.05f);
 
         host.StepFrames(30);
 
         Assert.Equal(1, Faults(host, "BadButton/Button threw in"));
         Assert.Equal(1, Faults(host, "Ticking/Probe threw in Update"));
         Assert.Equal(1, Faults(host, "Sensor/StayThrower threw in OnTriggerStay2D"));
+        Assert.Equal(1, Faults(host, "Clock/RepeatThrower threw in Tick"));
         var backend = (RecordingRenderBackend)host.World.RenderBackend;
         Assert.Equal(30, backend.FramesSubmitted);
         // Both images are still drawn: the bad button only loses its tint.
@@ -59,6 +61,11 @@ public sealed class FrameGuardTests
     private sealed class StayThrower : Engine.Core.Behaviour
     {
         protected internal override void OnTriggerStay2D(Collider2D other) => throw new InvalidOperationException("every step");
+    }
+
+    private sealed class RepeatThrower : Engine.Core.Behaviour
+    {
+        public void Tick() => throw new InvalidOperationException("every call");
     }
 
     private sealed class ThrowingBackend : IRenderBackend
