@@ -65,6 +65,38 @@ public sealed class BrokenConfigTests(XServer server) : IClassFixture<XServer>
         }
     }
 
+    [DesktopFact]
+    public void One_bad_byte_in_the_first_scene_is_named_and_the_game_runs_on()
+    {
+        // A copy of the built game whose menu scene has one byte of invalid UTF-8 in the camera's name.
+        string game = Path.Combine(Path.GetTempPath(), "quellmarch-e2e-game-" + Guid.NewGuid().ToString("N"));
+        string built = Path.GetDirectoryName(GameProcess.Executable)!;
+        foreach (string file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(game, Path.GetRelativePath(built, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+
+        try
+        {
+            string menu = Path.Combine(game, "resources", "Scenes", "Menu.json");
+            byte[] bytes = File.ReadAllBytes(menu);
+            int at = bytes.AsSpan().IndexOf("\"Main Camera\""u8) + "\"Main".Length;
+            File.WriteAllBytes(menu, [.. bytes[..at], 0xC3, .. bytes[at..]]);
+
+            Run run = Start(_ => { }, executable: Path.Combine(game, Path.GetFileName(GameProcess.Executable)));
+
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}, said:\n{run.Output}");
+            Assert.Contains("Scenes/Menu.json: $.objects[0].name: text that is not valid UTF-8", run.Output, StringComparison.Ordinal);
+            Assert.Contains("first frame", run.Output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(game, recursive: true);
+        }
+    }
+
     private static void Break(string config, string kind)
     {
         Directory.CreateDirectory(config);
@@ -96,7 +128,7 @@ public sealed class BrokenConfigTests(XServer server) : IClassFixture<XServer>
         }
     }
 
-    private Run Start(Action<string> prepare, string? configDirectory = null)
+    private Run Start(Action<string> prepare, string? configDirectory = null, string? executable = null)
     {
         Assert.True(server.Error is null, "no X server: " + server.Error);
         string work = Path.Combine(Path.GetTempPath(), "quellmarch-e2e-" + Guid.NewGuid().ToString("N"));
@@ -109,7 +141,7 @@ public sealed class BrokenConfigTests(XServer server) : IClassFixture<XServer>
             RedirectStandardError = true,
             WorkingDirectory = work,
         };
-        foreach (string arg in new[] { GameProcess.Executable, "--config-dir", config, "--quit-after", "2" })
+        foreach (string arg in new[] { executable ?? GameProcess.Executable, "--config-dir", config, "--quit-after", "2" })
         {
             start.ArgumentList.Add(arg);
         }
