@@ -65,8 +65,6 @@ public class SlowAreaSkill : Skill, ISkillExecutor
             at.Z));
     }
 
-    internal float SpeedWhenCaught(Enemy enemy) => originalSpeeds.GetValueOrDefault(enemy, enemy.moveSpeed);
-
     protected override void Start()
     {
         nextDamageTime = Time.GameTime;

@@ -4,41 +4,50 @@ using Quellmarch.Game.Enemies;
 namespace Quellmarch.Game.Skills;
 
 /// <summary>
-/// Which slowing areas hold each enemy, first catcher first. Areas that overlap multiply their slowing, and
-/// when the last one lets go the enemy gets back the speed it had before any of them caught it.
+/// Which slowing areas hold each enemy and the speed it had before the first of them caught it. Areas that
+/// overlap multiply their slowing, and when the last one lets go the enemy gets that speed back.
 /// </summary>
 internal static class SlowedEnemies
 {
-    private static readonly ConditionalWeakTable<Enemy, List<SlowAreaSkill>> Holders = new();
+    private static readonly ConditionalWeakTable<Enemy, Hold> Holds = new();
 
-    public static void Caught(Enemy enemy, SlowAreaSkill area) => Holders.GetOrCreateValue(enemy).Add(area);
+    public static void Caught(Enemy enemy, SlowAreaSkill area)
+    {
+        if (!Holds.TryGetValue(enemy, out Hold? hold))
+        {
+            hold = new Hold(enemy.moveSpeed);
+            Holds.Add(enemy, hold);
+        }
+
+        hold.Areas.Add(area);
+    }
 
     /// <summary>The speed <paramref name="enemy"/> moves at once <paramref name="area"/> lets go.</summary>
     public static float Released(Enemy enemy, SlowAreaSkill area, float speedWhenCaught)
     {
-        if (!Holders.TryGetValue(enemy, out List<SlowAreaSkill>? holders))
+        if (!Holds.TryGetValue(enemy, out Hold? hold) || !hold.Areas.Remove(area))
         {
             return speedWhenCaught;
         }
 
-        int index = holders.IndexOf(area);
-        if (index < 0)
-        {
-            return speedWhenCaught;
-        }
-
-        float speed = index == 0 ? speedWhenCaught : holders[0].SpeedWhenCaught(enemy);
-        holders.RemoveAt(index);
-        foreach (SlowAreaSkill other in holders)
+        float speed = hold.BaseSpeed;
+        foreach (SlowAreaSkill other in hold.Areas)
         {
             speed *= other.slowFactor;
         }
 
-        if (holders.Count == 0)
+        if (hold.Areas.Count == 0)
         {
-            Holders.Remove(enemy);
+            Holds.Remove(enemy);
         }
 
         return speed;
+    }
+
+    private sealed class Hold(float baseSpeed)
+    {
+        public float BaseSpeed { get; } = baseSpeed;
+
+        public List<SlowAreaSkill> Areas { get; } = [];
     }
 }

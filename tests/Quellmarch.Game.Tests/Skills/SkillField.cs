@@ -33,7 +33,8 @@ internal sealed class SkillField : IDisposable
     public void Dispose() => Host.Dispose();
 
     public SkillData Skill(string id) =>
-        Resources.Load<SkillData>("SkillsAssets/" + id) ?? throw new InvalidOperationException("no shipped skill " + id);
+        Resources.Load<SkillData>("SkillsAssets/" + id)
+        ?? throw new InvalidOperationException("no shipped skill " + id + ": " + string.Join(" | ", GameHost.Errors(Host)));
 
     public T Executor<T>(string id) where T : class => Skill(id).skillPrefab!.GetComponent<T>()!;
 
