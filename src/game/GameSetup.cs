@@ -11,10 +11,14 @@ public static class GameSetup
     /// <summary>Makes an enemy's touch kill the hero at once (for end-to-end tests of the defeat screen).</summary>
     public const string LethalEnemiesOption = "--lethal-enemies";
 
+    /// <summary>Shows the development button that opens the draw window with every reward card at once.</summary>
+    public const string RewardPreviewOption = "--reward-preview";
+
     /// <summary>The command-line switches of the game itself: name and help line.</summary>
     public static IReadOnlyList<(string Name, string Help)> Switches { get; } =
     [
         (LethalEnemiesOption, "enemies kill the hero with one touch"),
+        (RewardPreviewOption, "show a button that opens the draw with every reward card"),
         (Waves.QuickWaves.Option, Waves.QuickWaves.Help),
     ];
 
@@ -35,9 +39,22 @@ public static class GameSetup
             world.Scenes.Loaded += _ => MakeEnemiesLethal(world);
         }
 
+        if (options is not null && options.ContainsKey(RewardPreviewOption))
+        {
+            world.Scenes.Loaded += _ => ShowRewardPreview(world);
+        }
+
         if (options is not null && options.ContainsKey(Waves.QuickWaves.Option))
         {
             world.Scenes.Loaded += _ => Waves.QuickWaves.Apply(world);
+        }
+    }
+
+    private static void ShowRewardPreview(World world)
+    {
+        foreach (Rewards.TestBtn button in world.FindObjectsOfType<Rewards.TestBtn>(includeInactive: true))
+        {
+            button.Transform.Parent?.SceneObject.SetActive(true);
         }
     }
 
