@@ -19,6 +19,8 @@ public static class GameSetup
     [
         (LethalEnemiesOption, "enemies kill the hero with one touch"),
         (RewardPreviewOption, "show a button that opens the draw with every reward card"),
+        (DevelopmentSwitches.AllSkillsOption, DevelopmentSwitches.AllSkillsHelp),
+        (DevelopmentSwitches.DropEveryKillOption, DevelopmentSwitches.DropEveryKillHelp),
         (Waves.QuickWaves.Option, Waves.QuickWaves.Help),
     ];
 
@@ -42,6 +44,16 @@ public static class GameSetup
         if (options is not null && options.ContainsKey(RewardPreviewOption))
         {
             world.Scenes.Loaded += _ => ShowRewardPreview(world);
+        }
+
+        if (options is not null && options.ContainsKey(DevelopmentSwitches.AllSkillsOption))
+        {
+            world.Scenes.Loaded += _ => DevelopmentSwitches.TeachAllSkills(world);
+        }
+
+        if (options is not null && options.ContainsKey(DevelopmentSwitches.DropEveryKillOption))
+        {
+            world.Scenes.Loaded += _ => DevelopmentSwitches.DropOnEveryKill(world);
         }
 
         if (options is not null && options.ContainsKey(Waves.QuickWaves.Option))

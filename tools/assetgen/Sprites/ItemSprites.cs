@@ -214,7 +214,7 @@ internal static class ItemSprites
     /// <summary>The halo behind a dropped item: a warm glow with eight soft rays, so a pick-up shows through a crowd.</summary>
     public static void ItemGlow(SKCanvas c)
     {
-        Ink.Glow(c, 64, 64, 62, Palette.Gold, 0.75f);
+        Ink.Glow(c, 64, 64, 62, Palette.Gold, 1f);
         using var ray = new SKPaint { IsAntialias = true };
         for (int i = 0; i < 8; i++)
         {
@@ -226,11 +226,11 @@ internal static class ItemSprites
             p.LineTo(tip);
             p.LineTo(64 - side.X, 64 - side.Y);
             p.Close();
-            ray.Shader = SKShader.CreateRadialGradient(new SKPoint(64, 64), 60, [Palette.Cream.WithAlpha(200), Palette.Gold.WithAlpha(0)], SKShaderTileMode.Clamp);
+            ray.Shader = SKShader.CreateRadialGradient(new SKPoint(64, 64), 60, [SKColors.White.WithAlpha(240), Palette.Gold.WithAlpha(0)], SKShaderTileMode.Clamp);
             c.DrawPath(p, ray);
         }
 
-        Ink.Glow(c, 64, 64, 30, SKColors.White, 0.55f);
+        Ink.Glow(c, 64, 64, 34, SKColors.White, 0.8f);
     }
 
     /// <summary>Orb floating over a mossy plinth.</summary>
