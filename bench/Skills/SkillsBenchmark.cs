@@ -59,7 +59,7 @@ public sealed class SkillsBenchmark : IBenchmark
     {
         var host = new HeadlessHost(new WorldOptions { Seed = 1, ResourcesRoot = FindResources() });
         host.World.MakeCurrent();
-        GameSetup.Install(host.World);
+        GameModule.Install(host.World);
         Template unit = host.World.Resources.Load<Template>("Prefabs/Enemies/Melee")
             ?? throw new InvalidOperationException("no melee template");
         SceneObject camera = SceneObject.Create("Main Camera");

@@ -1,4 +1,5 @@
 using Quellmarch.Desktop.Tests.EndToEnd;
+using Quellmarch.TestSupport;
 using static Quellmarch.Desktop.Tests.EndToEnd.DrawScreen;
 
 namespace Quellmarch.Desktop.Tests.Skills;
@@ -14,7 +15,7 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
     private const string DropScene = "SkillsDrop";
 
     private static readonly string ResourcesRoot = Path.Combine(Path.GetDirectoryName(GameProcess.Executable)!, "resources");
-    private static readonly string DropSceneFile = Path.Combine(ResourcesRoot, "Scenes", "Tests", DropScene + ".json");
+    private static readonly string DropSceneFile = Path.Combine(TestSupportModule.ScenesFolder, DropScene + ".json");
 
     // The skills whose cast is logged, sounded and drawn in colours nothing else on the field has: the
     // sword's pale blue crescent and the explosion's orange cloud.

@@ -9,7 +9,7 @@ namespace Quellmarch.Game.Tests.Rewards;
 public sealed class RewardPreviewTests : IDisposable
 {
     private const string Button = "Draw/RewardPreview/ShowAllCards";
-    private readonly HeadlessHost host = GameHost.Scene("SampleScene", options: new Dictionary<string, string> { [GameSetup.RewardPreviewOption] = "" });
+    private readonly HeadlessHost host = GameHost.Scene("SampleScene", options: new Dictionary<string, string> { [TestSupport.RewardPreview.Option] = "" });
 
     public void Dispose() => host.Dispose();
 
