@@ -11,7 +11,6 @@ namespace Quellmarch.Desktop.Tests.Skills;
 /// </summary>
 public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
 {
-    private const string Music = "Audio/Falling Leaves.wav";
     private const string DropScene = "SkillsDrop";
 
     private static readonly string ResourcesRoot = Path.Combine(Path.GetDirectoryName(GameProcess.Executable)!, "resources");
@@ -38,12 +37,10 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
 
     private static string Resource(string path) => Path.Combine(ResourcesRoot, path);
 
-    private static double OutputGain(WaveCapture clip) => clip.Channels == 1 ? 0.593 : 1.0;
-
-    [DesktopFact(Resources = [Music, "Audio/sword.wav", "Audio/boom.wav"])]
+    [DesktopFact(Resources = ["Audio/sword.wav", "Audio/boom.wav"])]
     public void A_skill_picked_from_the_draw_fires_in_wave_1_on_screen_and_in_the_sound()
     {
-        using GameProcess game = GameProcess.Start(server, "--scene", "SampleScene", "--seed", "7", "--quick-waves");
+        using GameProcess game = GameProcess.Start(server, "--scene", "SampleScene", "--seed", "7");
         PngImage draw = WaitForCards(game, TimeSpan.FromSeconds(10));
         int card = Array.FindIndex(CardCentres, x => Shown.ContainsKey(IconAt(draw, x)));
         for (int deal = 0; card < 0 && deal < 1; deal++)
@@ -61,34 +58,82 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
         game.WaitForLog("点击了按钮", TimeSpan.FromSeconds(5));
         PngImage before = game.CaptureWindow();
 
-        // The cast comes on an arrow hit; the strike's copy lives a fraction of a second, so look at once.
-        string cast = game.WaitForLogStarting(log, TimeSpan.FromSeconds(20));
+        // The cast comes on an arrow hit of the hero, within its range and so on screen; a strike's copy lives
+        // a fraction of a second, so watch the field from the pick on, and past the first cast for a while.
         int most = 0;
         var look = System.Diagnostics.Stopwatch.StartNew();
-        while (look.Elapsed < TimeSpan.FromSeconds(6) && most < 1500)
+        while (look.Elapsed < TimeSpan.FromSeconds(40) && !(most > 1500 && game.LogLines().Any(l => l.Contains(log, StringComparison.Ordinal))))
         {
             most = Math.Max(most, Count(game.CaptureWindow(), colour));
         }
 
+        string cast = game.WaitForLogStarting(log, TimeSpan.FromSeconds(1));
         Thread.Sleep(500);
-        double firstFrame = game.LogTime("first frame")!.Value;
         double castAt = game.LogTime(cast)!.Value;
         Assert.Equal(0, game.CloseWindow());
 
         int field = Count(before, colour);
         Assert.True(most > field + 300, $"{skill}: {most} effect pixels at most after the cast, {field} before it");
 
+        // The clip's waveform stands out of the music and the hit sound at the cast; another clip does not.
         WaveCapture capture = WaveCapture.Load(game.WavePath);
-        WaveCapture music = WaveCapture.Load(Resource(Music));
-        WaveCapture effect = WaveCapture.Load(Resource("Audio/" + clip + ".wav"));
-        double window = Math.Min(0.25, effect.Seconds);
-        double mixed = capture.Rms(castAt, castAt + window);
-        double musicThen = music.Rms(castAt - firstFrame, castAt - firstFrame + window) * OutputGain(music);
-        double effectLevel = effect.Rms(0, window) * OutputGain(effect);
-        Assert.True((mixed * mixed) - (musicThen * musicThen) > 0.4 * effectLevel * effectLevel, $"{clip} at {castAt}: {mixed} against music {musicThen} and the clip {effectLevel}");
+        string other = clip == "sword" ? "boom" : "sword";
+        double match = Likeness(capture, WaveCapture.Load(Resource("Audio/" + clip + ".wav")), castAt);
+        double control = Likeness(capture, WaveCapture.Load(Resource("Audio/" + other + ".wav")), castAt);
+        Assert.True(match > 0.3 && match > control + 0.15, $"{clip} at {castAt:F3} s: likeness {match:F2}, {control:F2} for {other}");
     }
 
-    [DesktopFact(Resources = ["Audio/eat.wav"])]
+    /// <summary>
+    /// The largest normalised correlation between the clip's first quarter second and the capture's left
+    /// channel, for starts from half a second before <paramref name="at"/> to a second and a half after it
+    /// (the sound output falls behind the log by a few tenths of a second). Both are compared as sample
+    /// differences, which keeps the music's bass from looking like any low sound.
+    /// </summary>
+    private static double Likeness(WaveCapture capture, WaveCapture clip, double at)
+    {
+        int rate = capture.SampleRate;
+        int length = (int)(Math.Min(0.25, clip.Seconds) * rate);
+        var pattern = new double[length];
+        double patternEnergy = 0;
+        double previous = 0;
+        for (int i = 0; i < length; i++)
+        {
+            double t = i * (double)clip.SampleRate / rate;
+            int k = (int)t;
+            double a = clip.Samples[k * clip.Channels];
+            double b = (k + 1) * clip.Channels < clip.Samples.Length ? clip.Samples[(k + 1) * clip.Channels] : a;
+            double value = a + ((b - a) * (t - k));
+            pattern[i] = value - previous;
+            previous = value;
+            patternEnergy += pattern[i] * pattern[i];
+        }
+
+        int first = Math.Max(1, (int)((at - 0.5) * rate));
+        int lags = (int)(2.0 * rate);
+        int frames = capture.Samples.Length / capture.Channels;
+        double best = 0;
+        for (int lag = 0; lag < lags && first + lag + length < frames; lag++)
+        {
+            double dot = 0;
+            double energy = 0;
+            for (int i = 0; i < length; i++)
+            {
+                int n = first + lag + i;
+                double x = capture.Samples[n * capture.Channels] - capture.Samples[(n - 1) * capture.Channels];
+                dot += pattern[i] * x;
+                energy += x * x;
+            }
+
+            if (energy > 0)
+            {
+                best = Math.Max(best, Math.Abs(dot) / Math.Sqrt(patternEnergy * energy));
+            }
+        }
+
+        return best;
+    }
+
+    [DesktopFact(Resources = ["Audio/eat.wav", "Audio/boom.wav"])]
     public void A_killed_unit_leaves_a_glowing_item_and_walking_onto_it_grants_it_with_the_eat_sound()
     {
         using GameProcess game = GameProcess.Start(server, "--scene", DropScene, "--seed", "3", "--drop-every-kill");
@@ -111,11 +156,9 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
 
         Assert.Matches("^获得(物品|技能): .+ - .+", granted);
         WaveCapture capture = WaveCapture.Load(game.WavePath);
-        WaveCapture eat = WaveCapture.Load(Resource("Audio/eat.wav"));
-        double window = Math.Min(0.2, eat.Seconds);
-        double heard = capture.Rms(at - 0.02, at + window);
-        double silence = capture.Rms(at - 0.6, at - 0.3);
-        Assert.True(heard > 0.4 * eat.Rms(0, window) * OutputGain(eat) && heard > 4 * silence, $"eat: {heard} against {silence} before it");
+        double match = Likeness(capture, WaveCapture.Load(Resource("Audio/eat.wav")), at);
+        double control = Likeness(capture, WaveCapture.Load(Resource("Audio/boom.wav")), at);
+        Assert.True(match > 0.3 && match > control + 0.15, $"eat at {at:F3} s: likeness {match:F2}, {control:F2} for boom");
     }
 
     private static bool IsNotGrass((byte R, byte G, byte B) p) => p.R >= p.G || p.B >= p.G || p.R + p.G + p.B > 600;
