@@ -23,6 +23,8 @@ internal static class EnemySprites
         yield return Sheet("snail_walk_normal", 4, (c, f) => Snail(c, Parts.Phase(f, 4), 0, SnailKind.Normal));
         yield return Sheet("snail_walk_slow", 4, (c, f) => Snail(c, Parts.Phase(f, 4), 0, SnailKind.Slow));
         yield return Sheet("snail_walk_poison", 4, (c, f) => Snail(c, Parts.Phase(f, 4), 0, SnailKind.Poison));
+        yield return Sheet("snail_shrink_slow", 3, (c, f) => Snail(c, 0, (f + 1) / 3f, SnailKind.Slow));
+        yield return Sheet("snail_shrink_poison", 3, (c, f) => Snail(c, 0, (f + 1) / 3f, SnailKind.Poison));
         yield return Sheet("fsm_walk_down", 4, (c, f) => Sentinel(c, Parts.Phase(f, 4), Facing.Down, 0));
         yield return Sheet("fsm_walk_up", 4, (c, f) => Sentinel(c, Parts.Phase(f, 4), Facing.Up, 0));
         yield return Sheet("fsm_walk_left", 4, (c, f) => Sentinel(c, Parts.Phase(f, 4), Facing.Left, 0));
