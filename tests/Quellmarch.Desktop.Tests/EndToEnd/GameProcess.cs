@@ -14,12 +14,18 @@ public sealed class GameProcess : IDisposable
     private readonly StringBuilder output = new();
     private readonly string display;
 
-    private GameProcess(string display, string[] args, IReadOnlyDictionary<string, string>? environment)
+    private GameProcess(string display, string[] args, IReadOnlyDictionary<string, string>? environment, string? settingsJson = null)
     {
         this.display = display;
         WorkDirectory = Path.Combine(Path.GetTempPath(), "quellmarch-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(WorkDirectory);
         ConfigDirectory = Path.Combine(WorkDirectory, "config");
+        if (settingsJson is not null)
+        {
+            Directory.CreateDirectory(ConfigDirectory);
+            File.WriteAllText(Path.Combine(ConfigDirectory, "settings.json"), settingsJson);
+        }
+
         WavePath = Path.Combine(WorkDirectory, "sound.wav");
         string alConf = Path.Combine(WorkDirectory, "alsoft.conf");
         File.WriteAllText(alConf, "drivers=wave\n[wave]\nfile=" + WavePath + "\n");
@@ -119,6 +125,17 @@ public sealed class GameProcess : IDisposable
         game.WaitForLog("first frame", TimeSpan.FromSeconds(30));
 
         // Without a window manager nothing gives the new window the keyboard; the game must see it gain focus first.
+        game.Focus();
+        Thread.Sleep(200);
+        return game;
+    }
+
+    /// <summary>As <see cref="Start(XServer, string[])"/>, with a settings file in place before the game reads it.</summary>
+    public static GameProcess StartWithSettings(XServer server, string settingsJson, params string[] args)
+    {
+        Assert.True(server.Error is null, "no X server: " + server.Error);
+        var game = new GameProcess(server.Display, args, null, settingsJson);
+        game.WaitForLog("first frame", TimeSpan.FromSeconds(30));
         game.Focus();
         Thread.Sleep(200);
         return game;
