@@ -21,6 +21,37 @@ public sealed class BestiaryWindowTests(XServer server) : IClassFixture<XServer>
     private static readonly (int X0, int Y0, int X1, int Y1) WaveLabel = (24, 62, 444, 102);
 
     [DesktopFact]
+    public void The_first_wave_of_the_game_brings_brutes_and_archers_on_screen_together()
+    {
+        using GameProcess game = GameProcess.Start(server, "--scene", "SampleScene", "--seed", "7");
+        game.WaitForLog("Game paused manually.", TimeSpan.FromSeconds(10));
+        Thread.Sleep(300);
+        game.Click(640, 350);
+        game.WaitForLog("Wave 1 started! Enemies to spawn: 9999", TimeSpan.FromSeconds(5));
+
+        // Archers stop at six units, beyond the hero's reach of five, so they gather in view as brutes keep coming.
+        int best = 0;
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(25) && best == 0)
+        {
+            Thread.Sleep(400);
+            PngImage frame = game.CaptureWindow();
+            int brutes = Count(frame, 0, 140, 1280, 720, IsBrutePurple);
+            int archers = Count(frame, 0, 140, 1280, 720, IsArcherSlate);
+            if (brutes > 400 && archers > 300)
+            {
+                best = archers;
+                Keep(game, "mix.png");
+            }
+        }
+
+        List<string> lines = game.LogLines();
+        Assert.Equal(0, game.CloseWindow());
+        Assert.True(best > 0, "no frame showed brutes and archers together");
+        Assert.DoesNotContain(lines, l => l.Contains(" ERROR ", StringComparison.Ordinal));
+    }
+
+    [DesktopFact]
     public void A_frost_arrow_halves_the_heros_speed_for_two_seconds_and_the_speed_comes_back()
     {
         using GameProcess game = GameProcess.Start(server, "--scene", "SlowArrowTest", "--seed", "3");
@@ -145,6 +176,11 @@ public sealed class BestiaryWindowTests(XServer server) : IClassFixture<XServer>
         Directory.CreateDirectory(ShotFolder);
         File.Copy(newest, Path.Combine(ShotFolder, name), overwrite: true);
     }
+
+    private static bool IsBrutePurple((byte R, byte G, byte B) c) => c.B > 110 && c.B > c.G + 25 && c.R > c.G + 10;
+
+    // The archers' slate cloak: blue over green over red, darker than the field's flowers.
+    private static bool IsArcherSlate((byte R, byte G, byte B) c) => c.B > c.G && c.G > c.R && c.B - c.R >= 20 && c.B < 130 && c.R > 50;
 
     private static bool IsCopyTeal((byte R, byte G, byte B) c) => c.G > 150 && c.B > 140 && c.R < 130;
 
