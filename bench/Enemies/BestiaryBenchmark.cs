@@ -48,7 +48,7 @@ public sealed class BestiaryBenchmark : IBenchmark
     {
         using var host = new HeadlessHost(new WorldOptions { Seed = 7 }) { FrameDelta = FrameDelta };
         host.World.MakeCurrent();
-        GameSetup.Install(host.World);
+        GameModule.Install(host.World);
         Spawn(host, kinds);
         host.StepFrames(WarmupFrames);
 

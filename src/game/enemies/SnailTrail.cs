@@ -4,7 +4,6 @@ using Quellmarch.Engine.Logging;
 using Quellmarch.Engine.Maths;
 using Quellmarch.Engine.Physics;
 using Quellmarch.Engine.Rendering;
-using Quellmarch.Engine.Routines;
 using Quellmarch.Engine.Text;
 using Quellmarch.Engine.Timing;
 using Quellmarch.Game.Hero;

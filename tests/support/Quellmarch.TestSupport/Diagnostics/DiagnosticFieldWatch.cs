@@ -3,7 +3,7 @@ using System.Reflection;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Logging;
 
-namespace Quellmarch.Desktop.Diagnostics;
+namespace Quellmarch.TestSupport.Diagnostics;
 
 /// <summary>
 /// Test-only: logs a public field of another component on its object whenever its value changes, so the

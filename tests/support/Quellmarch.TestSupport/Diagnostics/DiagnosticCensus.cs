@@ -2,7 +2,7 @@ using System.Globalization;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Logging;
 
-namespace Quellmarch.Desktop.Diagnostics;
+namespace Quellmarch.TestSupport.Diagnostics;
 
 /// <summary>
 /// Test-only: logs how many live objects carry a name whenever that number changes, so the end-to-end
