@@ -38,8 +38,6 @@ public class EnemyController : Behaviour
 
     internal float CurrentHealth => currentHealth;
 
-    internal Vector2 MovementDirection => movementDirection;
-
     protected override void Start()
     {
         rb = GetComponent<Body2D>();

@@ -17,8 +17,6 @@ public class HeroSlow : Behaviour
     private float unslowedSpeed;
     private float writtenSpeed;
 
-    internal int SlowsInForce => factors.Count;
-
     /// <summary>Multiplies the hero's speed by <paramref name="amount"/> for <paramref name="duration"/> game seconds.</summary>
     public static void Apply(Player hero, float amount, float duration)
     {

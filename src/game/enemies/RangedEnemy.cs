@@ -21,11 +21,7 @@ public class RangedEnemy : Enemy
     public Transform? firePoint;
     private float attackTimer;
 
-    internal float AttackTimer
-    {
-        get => attackTimer;
-        set => attackTimer = value;
-    }
+    internal float AttackTimer => attackTimer;
 
     protected override void Start()
     {

@@ -25,6 +25,7 @@ public class SnailTrail : Behaviour
     private static readonly LayerMask HeroLayer = Layers.GetMask("player");
 
     private SnailType trailType;
+    // Kept for the record: the snail that drops the piece schedules its removal.
     private float duration;
     private float slowEffect;
     private float poisonDamage;
@@ -38,8 +39,6 @@ public class SnailTrail : Behaviour
     internal bool IsPlayerInside => isPlayerInside;
 
     internal IReadOnlyList<Vector3> Points => points;
-
-    internal float Duration => duration;
 
     protected override void Awake()
     {

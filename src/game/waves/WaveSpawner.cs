@@ -70,8 +70,6 @@ public class WaveSpawner : Behaviour
 
     public bool IsFinalWave => currentWaveIndex >= waves.Count;
 
-    internal IReadOnlyList<SceneObject> ActiveEnemies => activeEnemies;
-
     private void Swap(Action? handler, bool subscribe)
     {
         Action? seen = onWaveUpdated;
