@@ -76,6 +76,14 @@ public class SnailTrail : Behaviour
         line.startWidth = LineWidth;
         line.endWidth = LineWidth;
         line.material = new Material(Shader.Find(Shader.SpritesDefault));
+
+        // Just above the piece's own smear, or the ground would cover the path.
+        if (spriteRenderer is not null)
+        {
+            line.sortingLayerName = spriteRenderer.sortingLayerName;
+            line.sortingOrder = spriteRenderer.sortingOrder + 1;
+        }
+
         return line;
     }
 

@@ -143,6 +143,10 @@ public sealed class SnailTests : IDisposable
         Assert.Equal(new Color(0f, 0f, 1f, 0.8f), line.colorGradient.Evaluate(0f));
         Assert.Equal(0.1f, line.startWidth);
 
+        // Drawn over the piece's own smear, not under the ground.
+        Assert.Equal(sprite.sortingLayerName, line.sortingLayerName);
+        Assert.True(line.sortingOrder > sprite.sortingOrder);
+
         host.Step(2f);
         Assert.Equal(5, Pieces.Length);
         host.Step(2.8f);
