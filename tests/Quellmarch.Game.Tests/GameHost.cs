@@ -18,6 +18,9 @@ internal static class GameHost
 
     private static readonly Lazy<string> ResourcesRoot = new(FindResources);
 
+    /// <summary>The game's resources folder the hosts read.</summary>
+    public static string ResourcesFolder => ResourcesRoot.Value;
+
     /// <param name="configFolder">Settings in this folder and the platform's local stand-in over it, instead of the scripted platform.</param>
     public static HeadlessHost Boot(int seed = 0, bool touch = false, IReadOnlyDictionary<string, string>? options = null, string? configFolder = null)
     {
