@@ -93,6 +93,11 @@ public class LoginScene : Behaviour
     {
         GameSDKManager? manager = GameSDKManager.Instance;
         manager?.InitSDK();
+        if (LoginBtn != null && LoginBtn!.ActiveInHierarchy && World is { } world)
+        {
+            world.Ui.EventSystem.SetSelectedGameObject(LoginBtn);
+        }
+
         if (PublishingPlatform.Current is not { } platform)
         {
             return;
