@@ -73,6 +73,16 @@ public sealed class GameSDKManager
             case ComplianceCode.AgeLimit:
             case ComplianceCode.InvalidClientOrNetworkError:
                 break;
+            case ComplianceCode.PeriodRestrict:
+            case ComplianceCode.DurationLimit:
+                // A minor stopped by the rules during play must not find start open in the menu.
+                if (Instance is { } stopped)
+                {
+                    stopped.hasCheckedCompliance = false;
+                }
+
+                Log.Info("其他可选回调");
+                break;
             default:
                 Log.Info("其他可选回调");
                 break;

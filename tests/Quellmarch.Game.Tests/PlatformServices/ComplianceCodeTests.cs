@@ -64,4 +64,25 @@ public sealed class ComplianceCodeTests
         Assert.Equal(1, two.Platform.CallCount("Core.Initialize"));
         Assert.Equal(MenuHost.Account.ClientId, GameSDKManager.Instance!.clientId);
     }
+
+    [Theory]
+    [InlineData(1030)]
+    [InlineData(1050)]
+    public void A_minor_stopped_by_the_rules_after_passing_is_checked_again_in_the_menu(int code)
+    {
+        using MenuHost menu = new MenuHost(cached: MenuHost.Player).Enter();
+        menu.Platform.ReportCompliance(ComplianceCode.LoginSuccess);
+        menu.Settle();
+        Assert.True(menu.StartShown);
+
+        menu.Click("Canvas/StartButton");
+        menu.Platform.ReportCompliance(code);
+        menu.Settle();
+        Assert.False(GameSDKManager.Instance!.hasCheckedCompliance);
+        Assert.Contains("其他可选回调", menu.Info);
+
+        menu.Enter("Menu");
+        Assert.Equal(2, menu.Platform.CallCount("Compliance.Startup"));
+        Assert.True(menu.LoginShown);
+    }
 }
