@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quellmarch.Engine.Animation;
 using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Physics;
@@ -13,7 +14,8 @@ namespace Quellmarch.Game.Bosses;
 
 /// <summary>
 /// The charging boss, beside its <see cref="Enemy"/>: a steady fire of single bullets at the hero, a charge
-/// when the hero comes near (20 damage on contact while charging), and the shared boss health bar.
+/// when the hero comes near (20 damage on contact while charging, shown by the controller's "IsCharging"),
+/// and the shared boss health bar.
 /// </summary>
 public class BossController : Behaviour
 {
@@ -40,6 +42,7 @@ public class BossController : Behaviour
     private bool isCharging;
     private bool canCharge = true;
     private Enemy? enemy;
+    private Animator? animator;
     private float shownHealth = float.NaN;
 
     internal bool IsCharging => isCharging;
@@ -49,6 +52,7 @@ public class BossController : Behaviour
     protected override void Start()
     {
         enemy = GetComponent<Enemy>();
+        animator = GetComponent<Animator>();
         player = World?.FindWithTag("Player")?.Transform;
         if (enemy is not null)
         {
@@ -93,6 +97,7 @@ public class BossController : Behaviour
     {
         isCharging = true;
         canCharge = false;
+        animator?.SetBool("IsCharging", true);
         Vector3 direction = player == null ? Vector3.Zero : DirectionBetween(Transform.Position, player.Position);
         float start = Time.GameTime;
         while (Time.GameTime < start + chargeDuration)
@@ -102,6 +107,7 @@ public class BossController : Behaviour
         }
 
         isCharging = false;
+        animator?.SetBool("IsCharging", false);
         yield return new WaitForSeconds(chargeCooldown);
         canCharge = true;
     }
