@@ -1,11 +1,13 @@
 using Quellmarch.Engine.Core;
+using Quellmarch.Game.Enemies;
 using Quellmarch.Game.Hero;
 
 namespace Quellmarch.Game.Waves;
 
 /// <summary>
 /// Short waves for end-to-end tests: ordinary units come ten times as fast and the hero's arrows kill any
-/// of them at once from across the field, so a wave is over seconds after its draw.
+/// of them at once from across the field, so a wave is over seconds after its draw. A boss still stands
+/// long enough against those arrows to show each of its attacks.
 /// </summary>
 public static class QuickWaves
 {
@@ -14,6 +16,11 @@ public static class QuickWaves
     public const string Help = "waves spawn ten times as fast and the hero kills with one arrow from afar";
 
     private const float SpawnSpeedUp = 10f;
+    private const float QuickAttackSpeed = 25f;
+    private const float QuickAttack = 1000f;
+
+    // Long enough for the slowest opening attack, the slime's first acid pool (3 s delay, 3-5 s loop, 2 s warning).
+    private const float BossStandSeconds = 12f;
 
     public static void Apply(World world)
     {
@@ -21,13 +28,21 @@ public static class QuickWaves
         foreach (EnemySpawner director in world.FindObjectsOfType<EnemySpawner>(includeInactive: true))
         {
             director.normalWaveConfig.spawnInterval /= SpawnSpeedUp;
+            foreach (EnemySpawner.BossConfig? boss in director.bossConfigs ?? [])
+            {
+                // Set, not scaled: the templates are shared, and a reloaded scene applies this again.
+                if (boss?.bossPrefab?.GetComponent<Enemy>() is { } unit)
+                {
+                    unit.health = BossStandSeconds * QuickAttackSpeed * QuickAttack;
+                }
+            }
         }
 
         foreach (Player hero in world.FindObjectsOfType<Player>(includeInactive: true))
         {
             hero.attackRange = 30f;
-            hero.attackSpeed = 25f;
-            hero.baseAttack = 1000f;
+            hero.attackSpeed = QuickAttackSpeed;
+            hero.baseAttack = QuickAttack;
         }
     }
 }
