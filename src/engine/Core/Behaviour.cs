@@ -25,6 +25,7 @@ public abstract class Behaviour : Component
     internal int fixedSlot = -1;
     internal int lateSlot = -1;
     internal bool startPending;
+    internal MainThreadContext? asyncContext;
 
     protected Behaviour()
     {

@@ -6,6 +6,7 @@ using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Maths;
 using Quellmarch.Engine.Randomness;
 using Quellmarch.Engine.Rendering;
+using Quellmarch.Engine.Services;
 using Quellmarch.Engine.Timing;
 using Quellmarch.Engine.UI;
 
@@ -32,13 +33,16 @@ public class DamagePopUp : Behaviour
     [RuntimeState]
     public Camera? mainCamera;
 
+    private static readonly SingleInstance<DamagePopUp> Single =
+        SingleInstance.Component<DamagePopUp>(InstancePolicy.SurvivesLoads | InstancePolicy.CreatedOnFirstUse);
+
     private World? registeredIn;
 
-    public static DamagePopUp? Instance => World.Current?.Services.Resolve<DamagePopUp>("DamagePopUp");
+    public static DamagePopUp? Instance => Single.Instance;
 
     protected override void Awake()
     {
-        if (World is not { } world || !world.Services.ClaimSurvivingInstance(this))
+        if (!Single.Claim(this) || World is not { } world)
         {
             return;
         }
@@ -56,7 +60,7 @@ public class DamagePopUp : Behaviour
         }
 
         registeredIn.Scenes.Loaded -= OnSceneLoaded;
-        registeredIn.Services.Unregister(this);
+        Single.Release(this);
         registeredIn = null;
     }
 
