@@ -7,7 +7,8 @@ namespace Quellmarch.Game.Waves;
 /// <summary>
 /// Short waves for end-to-end tests: ordinary units come ten times as fast and the hero's arrows kill any
 /// of them at once from across the field, so a wave is over seconds after its draw. A boss still stands
-/// long enough against those arrows to show each of its attacks.
+/// long enough against those arrows to show each of its attacks, and the hero takes ten times the hits, so
+/// a quick run reaches its last wave.
 /// </summary>
 public static class QuickWaves
 {
@@ -21,6 +22,7 @@ public static class QuickWaves
 
     // Long enough for the slowest opening attack, the slime's first acid pool (3 s delay, 3-5 s loop, 2 s warning).
     private const float BossStandSeconds = 12f;
+    private const float HeroToughness = 10f;
 
     public static void Apply(World world)
     {
@@ -43,6 +45,7 @@ public static class QuickWaves
             hero.attackRange = 30f;
             hero.attackSpeed = QuickAttackSpeed;
             hero.baseAttack = QuickAttack;
+            hero.ModifyMaxHealth((HeroToughness - 1f) * hero.maxHealth);
         }
     }
 }
