@@ -20,8 +20,9 @@ public static class QuickWaves
     private const float QuickAttackSpeed = 25f;
     private const float QuickAttack = 1000f;
 
-    // Long enough for the slowest opening attack, the slime's first acid pool (3 s delay, 3-5 s loop, 2 s warning).
-    private const float BossStandSeconds = 12f;
+    // Long enough for the slowest opening attack, the slime's first acid pool (3 s delay, 3-5 s loop, 2 s warning),
+    // and for a boss born across the field to walk into view.
+    private const float BossStandSeconds = 20f;
     private const float HeroToughness = 10f;
 
     public static void Apply(World world)
