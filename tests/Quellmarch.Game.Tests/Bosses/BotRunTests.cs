@@ -3,6 +3,7 @@ using Quellmarch.Engine.Input;
 using Quellmarch.Game.Enemies;
 using Quellmarch.Game.Hero;
 using Quellmarch.Game.Waves;
+using Quellmarch.TestSupport;
 using Xunit.Abstractions;
 
 namespace Quellmarch.Game.Tests.Bosses;
