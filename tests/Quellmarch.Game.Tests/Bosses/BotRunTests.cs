@@ -21,23 +21,34 @@ public sealed class BotRunTests(ITestOutputHelper output)
     // The item template ships with the pick-ups; until then a boss's drop can only warn that it is missing.
     private static readonly string[] KnownWarnings = ["Item template not found"];
 
-    /// <summary>With quick waves the crowd is no threat, so the bot meets every boss.</summary>
+    /// <summary>
+    /// With quick waves the crowd is no threat, so the bot meets every boss; a quick hero brought back to its
+    /// own health shows which boss it falls to.
+    /// </summary>
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(2, false)]
-    [InlineData(3, false)]
-    [InlineData(1, true)]
-    [InlineData(2, true)]
-    [InlineData(3, true)]
-    [InlineData(4, true)]
-    [InlineData(5, true)]
-    public void A_bot_that_takes_the_first_card_and_walks_in_circles_plays_to_an_end_with_a_clean_log(int seed, bool quick)
+    [InlineData(1, false, false)]
+    [InlineData(2, false, false)]
+    [InlineData(3, false, false)]
+    [InlineData(1, true, true)]
+    [InlineData(2, true, true)]
+    [InlineData(3, true, true)]
+    [InlineData(1, true, false)]
+    [InlineData(2, true, false)]
+    [InlineData(3, true, false)]
+    [InlineData(4, true, false)]
+    [InlineData(5, true, false)]
+    public void A_bot_that_takes_the_first_card_and_walks_in_circles_plays_to_an_end_with_a_clean_log(int seed, bool quick, bool tough)
     {
         Dictionary<string, string>? options = quick ? new() { [QuickWaves.Option] = "" } : null;
         using HeadlessHost host = GameHost.Scene("SampleScene", seed, options: options);
         host.FrameDelta = 1f / 30f;
         EnemySpawner director = host.World.FindObjectOfType<EnemySpawner>()!;
         Player hero = host.World.FindObjectOfType<Player>()!;
+        if (quick && !tough)
+        {
+            hero.ModifyMaxHealth((hero.maxHealth / QuickWaves.HeroToughness) - hero.maxHealth);
+        }
+
         string? killer = null;
         int side = 0;
         float turnAt = 0f;
@@ -61,7 +72,7 @@ public sealed class BotRunTests(ITestOutputHelper output)
         }
 
         bool won = host.World.Find("PopupManager/PopupManager_Canvas/VictoryBox") is not null;
-        output.WriteLine($"seed {seed}{(quick ? " quick" : "")}: wave {director.currentWave}, {(won ? "won" : hero.Health <= 0f ? "died" : "still playing")}" +
+        output.WriteLine($"seed {seed}{(quick ? " quick" : "")}{(tough ? " tough" : "")}: wave {director.currentWave}, {(won ? "won" : hero.Health <= 0f ? "died" : "still playing")}" +
             $" after {host.World.Clock.GameTime:F0} s; last boss seen: {killer ?? "none"}");
         Assert.True(won || hero.Health <= 0f, "the game neither ended nor was lost in " + GameSeconds + " s");
         Assert.DoesNotContain(GameHost.Errors(host), e => !KnownWarnings.Any(known => e.Contains(known, StringComparison.Ordinal)));

@@ -24,7 +24,8 @@ public static class QuickWaves
     // Long enough for the slowest opening attack, the slime's first acid pool (3 s delay, 3-5 s loop, 2 s warning),
     // and for a boss born across the field to walk into view.
     private const float BossStandSeconds = 20f;
-    private const float HeroToughness = 10f;
+    /// <summary>How many times its own health the quick hero has.</summary>
+    public const float HeroToughness = 10f;
 
     public static void Apply(World world)
     {
