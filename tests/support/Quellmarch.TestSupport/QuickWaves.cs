@@ -15,7 +15,7 @@ public static class QuickWaves
 {
     public const string Option = "--quick-waves";
 
-    public const string Help = "waves spawn ten times as fast and the hero kills with one arrow from afar";
+    public const string Help = "waves spawn ten times as fast, the hero kills with one arrow from afar and takes ten times the hits, bosses stand about 20 s";
 
     private const float SpawnSpeedUp = 10f;
     private const float QuickAttackSpeed = 25f;
