@@ -210,6 +210,24 @@ public sealed class EvilGodBossTests : IDisposable
     }
 
     [Fact]
+    public void A_sweep_cut_short_by_death_leaves_its_beam_to_its_own_time_and_no_empty_holder_behind()
+    {
+        arena.Hero(new Vector3(0f, 40f, 0f));
+        EvilGodBoss god = God(animated: false, configure: g => g.enableBulletSkill = g.enableTreeSkill = false);
+        arena.Host.Step(0.5f);
+        Assert.Equal(1, arena.Count("Laser"));
+
+        god.TakeDamage(god.curhealth);
+        arena.Host.Step(2f);
+        Assert.Equal(1, arena.Count("Laser"));
+        Assert.Equal(1, arena.Count("LaserHolder"));
+
+        // The beam ends three seconds after it was cast; its holder three seconds after the sweep stopped.
+        arena.Host.Step(1.1f);
+        Assert.Equal(0, arena.Count("Laser") + arena.Count("LaserHolder"));
+    }
+
+    [Fact]
     public void With_every_skill_off_it_is_a_plain_enemy_with_a_bar()
     {
         arena.Bar();
