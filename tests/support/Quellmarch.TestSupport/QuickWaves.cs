@@ -7,14 +7,10 @@ namespace Quellmarch.TestSupport;
 
 /// <summary>
 /// Short waves for end-to-end tests: ordinary units come ten times as fast and the hero's arrows kill any
-<<<<<<< HEAD
 /// of them at once from across the field, so a wave is over seconds after its draw. Waves that pick their
-/// own kinds end only by time, so they are also cut to a sixth of their length.
-=======
-/// of them at once from across the field, so a wave is over seconds after its draw. A boss still stands
+/// own kinds end only by time, so they are also cut to a sixth of their length. A boss still stands
 /// long enough against those arrows to show each of its attacks, and the hero takes ten times the hits, so
 /// a quick run reaches its last wave.
->>>>>>> bosses
 /// </summary>
 public static class QuickWaves
 {
@@ -23,9 +19,7 @@ public static class QuickWaves
     public const string Help = "waves spawn ten times as fast, the hero kills with one arrow from afar and takes ten times the hits, bosses stand about 20 s";
 
     private const float SpawnSpeedUp = 10f;
-<<<<<<< HEAD
     private const float TimedWaveShortening = 6f;
-=======
     private const float QuickAttackSpeed = 25f;
     private const float QuickAttack = 1000f;
 
@@ -34,7 +28,6 @@ public static class QuickWaves
     private const float BossStandSeconds = 20f;
     /// <summary>How many times its own health the quick hero has.</summary>
     public const float HeroToughness = 10f;
->>>>>>> bosses
 
     public static void Apply(World world)
     {
@@ -42,21 +35,21 @@ public static class QuickWaves
         foreach (EnemySpawner director in world.FindObjectsOfType<EnemySpawner>(includeInactive: true))
         {
             director.normalWaveConfig.spawnInterval /= SpawnSpeedUp;
-<<<<<<< HEAD
             foreach (EnemySpawner.SpecificWaveConfig? wave in director.waveConfigs ?? [])
             {
                 if (wave is not null)
                 {
                     wave.spawnInterval /= SpawnSpeedUp;
                     wave.duration /= TimedWaveShortening;
-=======
+                }
+            }
+
             foreach (EnemySpawner.BossConfig? boss in director.bossConfigs ?? [])
             {
                 // Set, not scaled: the templates are shared, and a reloaded scene applies this again.
                 if (boss?.bossPrefab?.GetComponent<Enemy>() is { } unit)
                 {
                     unit.health = BossStandSeconds * QuickAttackSpeed * QuickAttack;
->>>>>>> bosses
                 }
             }
         }
