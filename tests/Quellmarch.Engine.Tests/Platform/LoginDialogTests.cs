@@ -44,9 +44,10 @@ public sealed class LoginDialogTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Cancel_by_button_or_by_Escape_ends_every_pending_login_with_a_cancellation(bool byKey)
+    [InlineData(Key.None)]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.GamepadB)]
+    public void Cancel_by_button_by_Escape_or_by_the_gamepad_s_B_ends_every_pending_login_with_a_cancellation(Key key)
     {
         using var standIn = new StandIn();
         Task<PlatformAccount> first = standIn.Local.Account.LoginAsync(["public_profile"]);
@@ -54,11 +55,11 @@ public sealed class LoginDialogTests
         standIn.Settle();
         Assert.Single(standIn.World.LiveObjects, o => o.Name == "Login");
 
-        if (byKey)
+        if (key != Key.None)
         {
-            standIn.Host.HoldKey(Key.Escape);
+            standIn.Host.HoldKey(key);
             standIn.Host.StepFrames(1);
-            standIn.Host.ReleaseKey(Key.Escape);
+            standIn.Host.ReleaseKey(key);
             standIn.Settle();
         }
         else
