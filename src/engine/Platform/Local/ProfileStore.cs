@@ -19,6 +19,8 @@ public sealed class ProfileStore
     private readonly EngineLog log;
     private readonly List<LocalProfile> profiles = [];
     private readonly Dictionary<string, Dictionary<string, double>> playTime = [];
+    private DateOnly keyDay;
+    private string? keyText;
 
     public ProfileStore(string folder, EngineLog log)
     {
@@ -109,7 +111,17 @@ public sealed class ProfileStore
         }
     }
 
-    private static string Key(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    // A minor's play time is counted every frame: the day's key is made once a day, not once a frame.
+    private string Key(DateOnly day)
+    {
+        if (day != keyDay || keyText is null)
+        {
+            keyDay = day;
+            keyText = day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        }
+
+        return keyText;
+    }
 
     private void Read()
     {
