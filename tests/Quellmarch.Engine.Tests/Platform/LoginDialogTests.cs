@@ -115,12 +115,19 @@ public sealed class LoginDialogTests
     }
 
     [Fact]
-    public void An_unreadable_profiles_file_is_reported_and_the_stand_in_starts_without_profiles()
+    public void Unreadable_profiles_and_settings_files_are_kept_aside_and_the_stand_in_starts_afresh()
     {
         using var folder = new TempFolder();
         folder.Write(ProfileStore.FileName, "{ not json");
+        folder.Write(PlatformSettingsFile.FileName, "{ \"clientToken\": ");
         using var standIn = new StandIn(folder);
         Assert.Empty(standIn.Local.Profiles.Profiles);
         Assert.Contains(standIn.Host.LogEntries, e => e.Level == Logging.LogLevel.Warning && e.Message.Contains(ProfileStore.FileName, StringComparison.Ordinal));
+        Assert.Matches("^[A-Za-z0-9]{40}$", standIn.World.PlatformSettings.ClientToken);
+
+        // Both unreadable files are kept beside the new ones, so nothing of them is lost.
+        string[] kept = Directory.GetFiles(folder.Path, "*.corrupt-*").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+        Assert.Equal(2, kept.Length);
+        Assert.Equal("{ not json", File.ReadAllText(Directory.GetFiles(folder.Path, ProfileStore.FileName + ".corrupt-*").Single()));
     }
 }

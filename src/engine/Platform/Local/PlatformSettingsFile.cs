@@ -88,7 +88,9 @@ public static class PlatformSettingsFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
             // The reason only: the parser's message may quote the file's text.
-            log.Write(LogLevel.Warning, "Local platform: " + path + " cannot be read (" + e.GetType().Name + "); the stand-in registers the game anew");
+            string? kept = e is JsonException ? PrivateFile.MoveAside(path) : null;
+            log.Write(LogLevel.Warning, "Local platform: " + FileName + " cannot be read (" + e.GetType().Name + ")"
+                + (kept is null ? "" : "; kept as " + kept) + "; the stand-in registers the game anew");
             return null;
         }
     }

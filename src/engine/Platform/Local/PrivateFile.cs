@@ -33,4 +33,20 @@ internal static class PrivateFile
 
         File.Move(temporary, path, overwrite: true);
     }
+
+    /// <summary>Keeps a file that cannot be read beside its place (its mode goes with it), so writing anew loses nothing.</summary>
+    /// <returns>The name it was kept under, or null when it could not be moved.</returns>
+    public static string? MoveAside(string path)
+    {
+        string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            return Path.GetFileName(aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 }

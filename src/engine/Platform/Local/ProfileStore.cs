@@ -167,7 +167,9 @@ public sealed class ProfileStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or FormatException)
         {
-            log.Write(LogLevel.Warning, "Local platform: the profiles in " + path + " cannot be read (" + e.GetType().Name + "); starting without profiles");
+            string? kept = e is IOException or UnauthorizedAccessException ? null : PrivateFile.MoveAside(path);
+            log.Write(LogLevel.Warning, "Local platform: the profiles in " + FileName + " cannot be read (" + e.GetType().Name + ")"
+                + (kept is null ? "" : "; kept as " + kept) + "; starting without profiles");
             profiles.Clear();
             playTime.Clear();
             Cached = null;
