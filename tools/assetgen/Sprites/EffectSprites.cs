@@ -24,6 +24,29 @@ internal static class EffectSprites
         yield return SpriteJob.Single(Dir + "slow_area", 256, 256, SlowArea);
         yield return SpriteJob.Single(Dir + "lightning_line", 32, 64, LightningLine);
         yield return SpriteJob.Single(Dir + "particle_soft", 32, 32, SoftParticle);
+        yield return SpriteJob.Single(Dir + "snail_trail", 64, 64, SnailTrail);
+    }
+
+    /// <summary>A pale, see-through smear of slime; the trail piece tints it by its kind.</summary>
+    private static void SnailTrail(SKCanvas c)
+    {
+        var rng = new Rng(91);
+        var pts = new SKPoint[10];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float a = i / (float)pts.Length * Parts.Tau;
+            float r = rng.Range(20, 28);
+            pts[i] = new SKPoint(32 + (MathF.Cos(a) * r), 32 + (MathF.Sin(a) * r * 0.7f));
+        }
+
+        using var smear = Ink.Smooth(pts);
+        Ink.Body(c, smear, SKColors.White.WithAlpha(110), outline: false, shading: 0.5f);
+        for (int i = 0; i < 4; i++)
+        {
+            float x = rng.Range(18, 46);
+            float y = rng.Range(22, 42);
+            Ink.Ellipse(c, x, y, rng.Range(2, 4), rng.Range(1.5f, 3), SKColors.White.WithAlpha(170), outline: false, shading: 0);
+        }
     }
 
     private static void AcidPool(SKCanvas c)
