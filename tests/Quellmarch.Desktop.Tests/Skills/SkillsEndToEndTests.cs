@@ -17,11 +17,11 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
     private static readonly string DropSceneFile = Path.Combine(TestSupportModule.ScenesFolder, DropScene + ".json");
 
     // The skills whose cast is logged, sounded and drawn in colours nothing else on the field has: the
-    // sword's pale blue crescent and the explosion's orange cloud.
+    // sword's pale blue crescent and the explosion's cream and orange cloud.
     private static readonly Dictionary<string, (string Log, string Clip, Func<(byte R, byte G, byte B), bool> Colour)> Shown = new()
     {
         ["sword"] = ("Executing Sword Skill: 剑击 on enemy: ", "sword", p => p.B > 235 && p.G > 185 && p.R is > 120 and < 215),
-        ["boom"] = ("Executing Sword Skill: 爆炸 on enemy: ", "boom", p => p.R > 225 && p.G is > 120 and < 185 && p.B < 90),
+        ["boom"] = ("Executing Sword Skill: 爆炸 on enemy: ", "boom", p => p.R > 235 && p.G is > 150 and < 236 && p.B is > 40 and < 190 && p.R - p.B > 50),
     };
 
     private readonly XServer server;
