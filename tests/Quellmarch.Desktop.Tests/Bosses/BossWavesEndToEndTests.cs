@@ -28,7 +28,8 @@ public sealed class BossWavesEndToEndTests(XServer server) : IClassFixture<XServ
         var run = Stopwatch.StartNew();
         while (!game.LogHas(Victory))
         {
-            Assert.True(run.Elapsed < TimeSpan.FromMinutes(10), "no victory within ten minutes; bosses seen: " + string.Join(", ", best.Keys));
+            // About six and a half minutes alone; on a machine busy with other windows the game runs slower.
+            Assert.True(run.Elapsed < TimeSpan.FromMinutes(20), "no victory within twenty minutes; bosses seen: " + string.Join(", ", best.Keys));
             Assert.False(game.HasExited, "the game stopped: " + game.Output);
             Forget(game);
             PngImage frame = game.CaptureWindow();
