@@ -7,7 +7,8 @@ namespace Quellmarch.TestSupport;
 
 /// <summary>
 /// Short waves for end-to-end tests: ordinary units come ten times as fast and the hero's arrows kill any
-/// of them at once from across the field, so a wave is over seconds after its draw. A boss still stands
+/// of them at once from across the field, so a wave is over seconds after its draw. Waves that pick their
+/// own kinds end only by time, so they are also cut to a sixth of their length. A boss still stands
 /// long enough against those arrows to show each of its attacks, and the hero takes ten times the hits, so
 /// a quick run reaches its last wave.
 /// </summary>
@@ -18,6 +19,7 @@ public static class QuickWaves
     public const string Help = "waves spawn ten times as fast, the hero kills with one arrow from afar and takes ten times the hits, bosses stand about 20 s";
 
     private const float SpawnSpeedUp = 10f;
+    private const float TimedWaveShortening = 6f;
     private const float QuickAttackSpeed = 25f;
     private const float QuickAttack = 1000f;
 
@@ -33,6 +35,15 @@ public static class QuickWaves
         foreach (EnemySpawner director in world.FindObjectsOfType<EnemySpawner>(includeInactive: true))
         {
             director.normalWaveConfig.spawnInterval /= SpawnSpeedUp;
+            foreach (EnemySpawner.SpecificWaveConfig? wave in director.waveConfigs ?? [])
+            {
+                if (wave is not null)
+                {
+                    wave.spawnInterval /= SpawnSpeedUp;
+                    wave.duration /= TimedWaveShortening;
+                }
+            }
+
             foreach (EnemySpawner.BossConfig? boss in director.bossConfigs ?? [])
             {
                 // Set, not scaled: the templates are shared, and a reloaded scene applies this again.
