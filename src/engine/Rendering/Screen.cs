@@ -2,7 +2,7 @@ using Quellmarch.Engine.Core;
 
 namespace Quellmarch.Engine.Rendering;
 
-/// <summary>The size of the game's view in pixels; the desktop window keeps it current.</summary>
+/// <summary>The size of the game's view in pixels and what the game asks of the screen; the desktop window keeps the size current and honours the requests.</summary>
 public sealed class Screen
 {
     public int Width { get; set; } = 1280;
@@ -12,8 +12,28 @@ public sealed class Screen
     /// <summary>Frames per second the host aims for.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
-    /// <summary>Only landscape is supported; kept so the layout code can say what it asks for.</summary>
-    public bool LandscapeOnly { get; set; } = true;
+    public ScreenOrientation Orientation { get; set; } = ScreenOrientation.LandscapeLeft;
+
+    /// <summary>With <see cref="ScreenOrientation.AutoRotation"/>: whether the view may turn to this orientation.</summary>
+    public bool AutorotateToLandscapeLeft { get; set; } = true;
+
+    /// <inheritdoc cref="AutorotateToLandscapeLeft"/>
+    public bool AutorotateToLandscapeRight { get; set; } = true;
+
+    /// <inheritdoc cref="AutorotateToLandscapeLeft"/>
+    public bool AutorotateToPortrait { get; set; }
+
+    /// <inheritdoc cref="AutorotateToLandscapeLeft"/>
+    public bool AutorotateToPortraitUpsideDown { get; set; }
+
+    /// <summary>Whether the view can only ever be landscape: a landscape orientation, or auto-rotation to landscape ones alone.</summary>
+    public bool LandscapeOnly => Orientation switch
+    {
+        ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight => true,
+        ScreenOrientation.AutoRotation => !AutorotateToPortrait && !AutorotateToPortraitUpsideDown
+            && (AutorotateToLandscapeLeft || AutorotateToLandscapeRight),
+        _ => false,
+    };
 
     public static Screen? Current => World.Current?.Screen;
 }
