@@ -11,9 +11,10 @@ internal static class GameHost
 
     private static readonly Lazy<string> ResourcesRoot = new(FindResources);
 
-    public static HeadlessHost Boot(int seed = 0, bool touch = false, IReadOnlyDictionary<string, string>? options = null)
+    /// <param name="configDirectory">Keeps the settings in that folder, so a second boot on it is the player's next start; null keeps them in memory.</param>
+    public static HeadlessHost Boot(int seed = 0, bool touch = false, IReadOnlyDictionary<string, string>? options = null, string? configDirectory = null)
     {
-        var host = new HeadlessHost(new WorldOptions { Seed = seed, Touch = touch, ResourcesRoot = ResourcesRoot.Value });
+        var host = new HeadlessHost(new WorldOptions { Seed = seed, Touch = touch, ResourcesRoot = ResourcesRoot.Value, ConfigDirectory = configDirectory });
         host.World.Input.IsMobilePlatform = touch;
         host.World.MakeCurrent();
         GameSetup.Install(host.World, options);

@@ -132,7 +132,7 @@ public class AudioSettingsUI : Behaviour
             return targetCanvas;
         }
 
-        if (World?.FindObjectOfType<Canvas>() is { renderMode: RenderMode.ScreenSpaceOverlay } found)
+        if (SceneCanvas() is { } found)
         {
             return found;
         }
@@ -143,5 +143,35 @@ public class AudioSettingsUI : Behaviour
         obj.AddComponent<CanvasScaler>();
         obj.AddComponent<GraphicRaycaster>();
         return created;
+    }
+
+    /// <summary>
+    /// The first overlay canvas of the current scene. Canvases kept across loads (the popups') are passed over,
+    /// so the panel belongs to the scene it is shown in and draws with that scene's interface.
+    /// </summary>
+    private Canvas? SceneCanvas()
+    {
+        foreach (Canvas canvas in World?.FindObjectsOfType<Canvas>() ?? [])
+        {
+            if (canvas.renderMode == RenderMode.ScreenSpaceOverlay && !canvas.IsNested && !SurvivesLoads(canvas.SceneObject))
+            {
+                return canvas;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool SurvivesLoads(SceneObject obj)
+    {
+        for (Transform? t = obj.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.SurvivesSceneLoads)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }
