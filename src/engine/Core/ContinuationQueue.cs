@@ -26,6 +26,11 @@ internal sealed class ContinuationQueue
     public void Run()
     {
         mainThreadId = Environment.CurrentManagedThreadId;
+        if (pending.IsEmpty)
+        {
+            return;
+        }
+
         for (int count = pending.Count; count > 0 && pending.TryDequeue(out var item); count--)
         {
             RunOne(item.Callback, item.State, item.Context);

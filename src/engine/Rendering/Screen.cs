@@ -9,8 +9,10 @@ public sealed class Screen
 
     public int Height { get; set; } = 720;
 
-    /// <summary>Frames per second the host aims for.</summary>
-    public int TargetFrameRate { get; set; } = 60;
+    public const int DefaultTargetFrameRate = 60;
+
+    /// <summary>Frames per second the window paces itself to; zero or less runs as fast as the display's sync allows.</summary>
+    public int TargetFrameRate { get; set; } = DefaultTargetFrameRate;
 
     public ScreenOrientation Orientation { get; set; } = ScreenOrientation.LandscapeLeft;
 
@@ -26,7 +28,10 @@ public sealed class Screen
     /// <inheritdoc cref="AutorotateToLandscapeLeft"/>
     public bool AutorotateToPortraitUpsideDown { get; set; }
 
-    /// <summary>Whether the view can only ever be landscape: a landscape orientation, or auto-rotation to landscape ones alone.</summary>
+    /// <summary>
+    /// Whether the view can only ever be landscape (a landscape orientation, or auto-rotation to landscape ones
+    /// alone): the window then keeps it a letterboxed 16:9 rectangle; otherwise it fills the window.
+    /// </summary>
     public bool LandscapeOnly => Orientation switch
     {
         ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight => true,

@@ -54,6 +54,12 @@ public sealed class AsyncContinuationTests : IDisposable
     {
         public int resumes;
 
+        public async void FailLater()
+        {
+            await Task.Yield();
+            throw new TimeoutException("called by name");
+        }
+
         protected internal override async void Start()
         {
             while (resumes < 10)
@@ -101,6 +107,7 @@ public sealed class AsyncContinuationTests : IDisposable
         Caller caller = SceneObject.Create("Login").AddComponent<Caller>();
         caller.throwAfter = true;
         Yielder ticking = SceneObject.Create("Ticking").AddComponent<Yielder>();
+        ticking.Invoke(nameof(Yielder.FailLater), 0f);
         host.StepFrames(1);
 
         caller.pending.SetResult(1);
@@ -110,7 +117,8 @@ public sealed class AsyncContinuationTests : IDisposable
         host.StepFrames(1);
 
         string[] errors = [.. host.LogEntries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message)];
-        Assert.Equal(2, errors.Length);
+        Assert.Equal(3, errors.Length);
+        Assert.Contains(errors, e => e.StartsWith("Ticking/Yielder threw in an async continuation: System.TimeoutException: called by name", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.StartsWith("Login/Caller threw in an async continuation: System.InvalidOperationException: after the await", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.StartsWith("An async continuation threw: System.FormatException: outside any behaviour", StringComparison.Ordinal));
         Assert.Equal(resumesAfterThrow + 1, ticking.resumes);
