@@ -158,12 +158,11 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
             PaceFrames(screen.TargetFrameRate);
         }
 
-        if (screen.LandscapeOnly != landscapeOnly)
+        DisplayOrientation supported = ScreenOrientations.Supported(screen);
+        if (screen.LandscapeOnly != landscapeOnly || supported != graphics.SupportedOrientations)
         {
             landscapeOnly = screen.LandscapeOnly;
-            graphics.SupportedOrientations = landscapeOnly
-                ? DisplayOrientation.LandscapeLeft | DisplayOrientation.LandscapeRight
-                : DisplayOrientation.LandscapeLeft | DisplayOrientation.LandscapeRight | DisplayOrientation.Portrait;
+            graphics.SupportedOrientations = supported;
             UpdateView();
         }
     }

@@ -35,8 +35,7 @@ public sealed class Screen
     public bool LandscapeOnly => Orientation switch
     {
         ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight => true,
-        ScreenOrientation.AutoRotation => !AutorotateToPortrait && !AutorotateToPortraitUpsideDown
-            && (AutorotateToLandscapeLeft || AutorotateToLandscapeRight),
+        ScreenOrientation.AutoRotation => !AutorotateToPortrait && !AutorotateToPortraitUpsideDown,
         _ => false,
     };
 
