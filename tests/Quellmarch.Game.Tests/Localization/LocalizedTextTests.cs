@@ -78,6 +78,16 @@ public sealed class LocalizedTextTests : IDisposable
     }
 
     [Fact]
+    public void Quitting_with_texts_on_screen_builds_no_new_manager_while_they_are_taken_down()
+    {
+        Place(typeof(LocalizedText), "hello");
+
+        fixture.Host.Dispose();
+
+        Assert.Single(fixture.Messages(LogLevel.Info), m => m == "LanguageManager initialized successfully.");
+    }
+
+    [Fact]
     public void The_dropdown_lists_both_languages_and_starts_on_the_stored_one()
     {
         fixture.Host.World.Settings.SetInt(LanguageManager.LANGUAGE_PREF_KEY, 1);
