@@ -30,6 +30,7 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
     private Rectangle view;
     private double lastFrame;
     private bool firstFrameDrawn;
+    private string shownScene = "";
     private bool screenshotTaken;
     private KeyboardState previousKeys;
     private int pacedFrameRate;
@@ -106,6 +107,13 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
         {
             firstFrameDrawn = true;
             world.Log.Write(LogLevel.Info, "first frame");
+        }
+
+        // Says when each scene first reaches the screen, so start-up and scene changes can be timed.
+        if (world.Scenes.ActiveScene != shownScene)
+        {
+            shownScene = world.Scenes.ActiveScene;
+            world.Log.Write(LogLevel.Info, "scene shown: " + shownScene);
         }
 
         if (options.ScreenshotPath is { } path && !screenshotTaken && now >= options.ScreenshotAfter)
