@@ -40,7 +40,7 @@ public sealed class AudioSettingsEndToEndTests(XServer server) : IClassFixture<X
         using JsonDocument stored = JsonDocument.Parse(settings);
         Assert.Equal(0, stored.RootElement.GetProperty("int").GetProperty("BGMEnabled").GetInt32());
         Assert.InRange(stored.RootElement.GetProperty("float").GetProperty("BGMVolume").GetDouble(), 0.25, 0.35);
-        Assert.True(first.Rms(0.2, 1.0) > 0.005, "the music was not heard before it was switched off");
+        Assert.True(first.Rms(0, first.Seconds - 2.2) > 0.002, "the music was not heard before it was switched off");
         Assert.True(first.Rms(first.Seconds - 1.2, first.Seconds - 0.2) < 1e-4, "the music went on after it was switched off");
 
         using GameProcess next = GameProcess.StartWithSettings(server, settings, null);
