@@ -15,6 +15,9 @@ internal static class GameHost
 
     private static readonly Lazy<string> ResourcesRoot = new(FindResources);
 
+    /// <summary>The game's resources folder the hosts read.</summary>
+    public static string ResourcesFolder => ResourcesRoot.Value;
+
     /// <param name="configDirectory">Keeps the settings in that folder, so a second boot on it is the player's next start; null keeps them in memory.</param>
     public static HeadlessHost Boot(int seed = 0, bool touch = false, IReadOnlyDictionary<string, string>? options = null, string? configDirectory = null)
     {

@@ -42,7 +42,14 @@ public sealed class UiSystem : IDrawPass
         LayoutAll();
         foreach (Selectable selectable in selectables)
         {
-            selectable.ApplyLook();
+            try
+            {
+                selectable.ApplyLook();
+            }
+            catch (Exception e)
+            {
+                world.Faults.Report(selectable, "showing its state", e);
+            }
         }
 
         float screenHeight = world.Screen.Height;
@@ -84,7 +91,7 @@ public sealed class UiSystem : IDrawPass
         {
             if (canvas.IsActiveAndEnabled && !canvas.IsNested)
             {
-                LayoutTree(canvas.Transform);
+                LayoutTree(canvas.Transform, world.Faults);
             }
         }
     }
@@ -116,20 +123,29 @@ public sealed class UiSystem : IDrawPass
 
     private static int Layer(Canvas canvas) => canvas.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
 
-    private static void LayoutTree(Transform node)
+    private static void LayoutTree(Transform node, FaultLog faults)
     {
-        RectTransform.Of(node.SceneObject).Layout();
+        RectTransform rect = RectTransform.Of(node.SceneObject);
+        try
+        {
+            rect.Layout();
+        }
+        catch (Exception e)
+        {
+            faults.Report(rect, "layout", e);
+        }
+
         List<Transform> children = node.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             if (children[i].SceneObject.ActiveSelf && !children[i].IsDestroyed)
             {
-                LayoutTree(children[i]);
+                LayoutTree(children[i], faults);
             }
         }
     }
 
-    private static void DrawTree(SceneObject obj, DrawList list, float screenHeight, float alpha)
+    private void DrawTree(SceneObject obj, DrawList list, float screenHeight, float alpha)
     {
         if (obj.GetComponent<CanvasGroup>() is { } group && group.IsActiveAndEnabled)
         {
@@ -148,7 +164,14 @@ public sealed class UiSystem : IDrawPass
         {
             if (components[i] is Graphic graphic && graphic.IsActiveAndEnabled)
             {
-                graphic.Emit(list, context);
+                try
+                {
+                    graphic.Emit(list, context);
+                }
+                catch (Exception e)
+                {
+                    world.Faults.Report(graphic, "drawing", e);
+                }
             }
         }
 
