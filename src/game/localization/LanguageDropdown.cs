@@ -66,9 +66,10 @@ public class LanguageDropdown : Behaviour
 
     protected override void OnDestroy()
     {
-        if (subscribed is not null && LanguageManager.Instance is { } language)
+        if (subscribed is not null)
         {
-            language.OnLanguageChanged -= OnLanguageChanged;
+            subscribed.OnLanguageChanged -= OnLanguageChanged;
+            subscribed = null;
         }
 
         dropdown?.onValueChanged.RemoveListener(OnDropdownValueChanged);

@@ -55,14 +55,10 @@ public abstract class LocalizedLabel : Behaviour
         UpdateText();
     }
 
+    // Only the manager it subscribed to is left: asking for the instance here would build a new manager, or
+    // warn once per label, while a scene or the whole game is being taken down.
     protected override void OnDisable()
     {
-        if (LanguageManager.Instance is { } language)
-        {
-            language.OnLanguageChanged -= OnLanguageChanged;
-        }
-
-        // A manager replaced meanwhile must not keep calling a disabled label either.
         if (subscribed is not null)
         {
             subscribed.OnLanguageChanged -= OnLanguageChanged;

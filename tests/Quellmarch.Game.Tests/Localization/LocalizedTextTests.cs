@@ -85,6 +85,7 @@ public sealed class LocalizedTextTests : IDisposable
         fixture.Host.Dispose();
 
         Assert.Single(fixture.Messages(LogLevel.Info), m => m == "LanguageManager initialized successfully.");
+        Assert.DoesNotContain(fixture.Messages(LogLevel.Warning), m => m.StartsWith("Trying to access", StringComparison.Ordinal));
     }
 
     [Fact]
