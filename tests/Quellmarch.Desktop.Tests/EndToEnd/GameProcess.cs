@@ -109,14 +109,10 @@ public sealed class GameProcess : IDisposable
     public static GameProcess Start(XServer server, params string[] args) => Start(server, null, args);
 
     /// <summary>As <see cref="Start(XServer, string[])"/>, with extra environment variables for the game.</summary>
-    public static GameProcess Start(XServer server, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
-        StartWithSettings(server, null, environment, args);
-
-    /// <summary>As <see cref="Start(XServer, string[])"/>, from the stored settings given as the text of settings.json (a player's next start).</summary>
-    public static GameProcess StartWithSettings(XServer server, string? settings, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static GameProcess Start(XServer server, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         Assert.True(server.Error is null, "no X server: " + server.Error);
-        var game = new GameProcess(server.Display, args, environment, settings: settings);
+        var game = new GameProcess(server.Display, args, environment);
         game.WaitForLog("first frame", TimeSpan.FromSeconds(30));
 
         // Without a window manager nothing gives the new window the keyboard; the game must see it gain focus first.

@@ -43,7 +43,7 @@ public sealed class AudioSettingsEndToEndTests(XServer server) : IClassFixture<X
         Assert.True(first.Rms(0, first.Seconds - 2.2) > 0.002, "the music was not heard before it was switched off");
         Assert.True(first.Rms(first.Seconds - 1.2, first.Seconds - 0.2) < 1e-4, "the music went on after it was switched off");
 
-        using GameProcess next = GameProcess.StartWithSettings(server, settings, null);
+        using GameProcess next = GameProcess.StartWithSettings(server, settings);
         next.WaitForLog("scene shown: Menu", TimeSpan.FromSeconds(10));
         Thread.Sleep(2000);
         Assert.Equal(0, next.CloseWindow());

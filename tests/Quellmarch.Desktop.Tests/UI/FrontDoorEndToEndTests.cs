@@ -46,7 +46,7 @@ public sealed class FrontDoorEndToEndTests(XServer server) : IClassFixture<XServ
         }
 
         PngImage english, englishDraw, englishPause;
-        using (GameProcess stored = GameProcess.StartWithSettings(server, EnglishStored, null, "--seed", Seed))
+        using (GameProcess stored = GameProcess.StartWithSettings(server, EnglishStored, "--seed", Seed))
         {
             stored.WaitForLog("scene shown: Menu", TimeSpan.FromSeconds(10));
             Thread.Sleep(300);
