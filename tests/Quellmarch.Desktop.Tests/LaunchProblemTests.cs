@@ -17,7 +17,7 @@ public sealed class LaunchProblemTests
     {
         string? problem = DesktopBoot.Problem(new LaunchOptions { Scene = scene }, Modules);
 
-        Assert.Equal($"unknown scene \"{scene}\"; the scenes are: Launch, Menu, SampleScene, CategoryWaves", problem);
+        Assert.Equal($"unknown scene \"{scene}\"; the scenes are: CategoryWaves, Launch, Menu, SampleScene", problem);
     }
 
     [Fact]
