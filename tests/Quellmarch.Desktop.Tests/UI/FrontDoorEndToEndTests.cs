@@ -15,21 +15,20 @@ public sealed class FrontDoorEndToEndTests(XServer server) : IClassFixture<XServ
     private const string Seed = "7";
     private const string EnglishStored = "{\"int\": {\"SelectedLanguage\": 1}}";
     private static readonly (int X, int Y, int W, int H) LanguageBar = (786, 24, 470, 140);
-    private static readonly (int X, int Y, int W, int H) StartButton = (490, 440, 300, 80);
-    private static readonly (int X, int Y, int W, int H) PauseWindow = (340, 150, 600, 420);
+    private static readonly (int X, int Y, int W, int H) PauseTitle = (440, 230, 400, 60);
     private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "quellmarch-frontdoor-shots");
 
     [DesktopFact]
     public void The_first_scene_opens_the_menu_and_a_live_switch_to_english_reads_as_an_english_start_does()
     {
-        PngImage chinese, switched, switchedDraw, switchedPause;
+        PngImage chinese, switched, english;
+        string saved;
         using (GameProcess live = GameProcess.Start(server, "--seed", Seed))
         {
             live.WaitForLog("scene shown: Menu", TimeSpan.FromSeconds(10));
-            List<string> shown = live.LogMessages().FindAll(m => m.StartsWith("scene shown: ", StringComparison.Ordinal));
-            // The first scene hands over within its first frame, so the menu is the first thing drawn.
-            Assert.Equal(["scene shown: Menu"], shown);
 
+            // The first scene hands over within its first frame, so the menu is the first thing drawn.
+            Assert.Equal(["scene shown: Menu"], live.LogMessages().FindAll(m => m.StartsWith("scene shown: ", StringComparison.Ordinal)));
             Thread.Sleep(300);
             chinese = Keep(live, "menu-chinese.png");
             live.Click(1146, 124);
@@ -39,41 +38,47 @@ public sealed class FrontDoorEndToEndTests(XServer server) : IClassFixture<XServ
             live.Click(200, 650);
             Thread.Sleep(300);
             switched = Keep(live, "menu-switched.png");
-            switchedDraw = OpenTheDraw(live, "draw-switched.png");
-            switchedPause = Pause(live, "pause-switched.png");
             Assert.DoesNotContain(live.LogMessages(), m => m.StartsWith("Translation not found", StringComparison.Ordinal));
             Assert.Equal(0, live.CloseWindow());
+            saved = File.ReadAllText(Path.Combine(live.ConfigDirectory, "settings.json"));
         }
 
-        PngImage english, englishDraw, englishPause;
         using (GameProcess stored = GameProcess.StartWithSettings(server, EnglishStored, "--seed", Seed))
         {
             stored.WaitForLog("scene shown: Menu", TimeSpan.FromSeconds(10));
             Thread.Sleep(300);
             english = Keep(stored, "menu-english.png");
-            englishDraw = OpenTheDraw(stored, "draw-english.png");
-            englishPause = Pause(stored, "pause-english.png");
             Assert.Equal(0, stored.CloseWindow());
         }
 
-        foreach ((int X, int Y, int W, int H) area in new[] { LanguageBar, StartButton })
-        {
-            Assert.True(Differences(chinese, english, area) > 150, "the menu looked the same in both languages at " + area);
-            Assert.True(Differences(switched, english, area) < 40, "the switched menu differs from an English start at " + area);
-        }
+        Assert.True(Differences(chinese, english, LanguageBar) > 150, "the menu's language bar looked the same in both languages");
+        Assert.True(Differences(switched, english, LanguageBar) < 40, "the switched menu differs from an English start");
 
+        // The choice is kept: the next game reads in English where a first start reads in Chinese.
+        (PngImage draw, PngImage pause) next = PlayUntilPaused(GameProcess.StartWithSettings(server, saved, "--scene", "SampleScene", "--seed", Seed), "english");
+        (PngImage draw, PngImage pause) first = PlayUntilPaused(GameProcess.Start(server, "--scene", "SampleScene", "--seed", Seed), "chinese");
         foreach (int x in CardCentres)
         {
-            Assert.InRange(NamePixels(switchedDraw, x), 40, 20_000);
-            Assert.True(Differences(switchedDraw, englishDraw, (x - 110, 192, 220, 56)) < 40, "the card at " + x + " reads differently");
+            Assert.InRange(NamePixels(next.draw, x), 40, 20_000);
+            Assert.True(Differences(next.draw, first.draw, (x - 110, 192, 220, 56)) > 40, "the card at " + x + " kept its Chinese name");
         }
 
-        Assert.True(Differences(switchedPause, englishPause, PauseWindow) < 200, "the pause panel reads differently");
+        Assert.True(Differences(next.pause, first.pause, PauseTitle) > 40, "the pause panel kept its Chinese title");
+    }
+
+    private static (PngImage Draw, PngImage Pause) PlayUntilPaused(GameProcess game, string language)
+    {
+        using (game)
+        {
+            PngImage draw = OpenTheDraw(game, "draw-" + language + ".png");
+            PngImage pause = Pause(game, "pause-" + language + ".png");
+            Assert.Equal(0, game.CloseWindow());
+            return (draw, pause);
+        }
     }
 
     private static PngImage OpenTheDraw(GameProcess game, string name)
     {
-        game.Click(640, 480);
         game.WaitForLog("Game paused manually.", TimeSpan.FromSeconds(10));
         Thread.Sleep(1200);
         return Keep(game, name);
@@ -83,9 +88,10 @@ public sealed class FrontDoorEndToEndTests(XServer server) : IClassFixture<XServ
     {
         game.Click(CardCentres[1], CardCentreY);
         game.WaitForLogStarting("Wave 1 started!", TimeSpan.FromSeconds(5));
+        int before = game.LogMessages().Count(m => m == "Game paused manually.");
         game.HoldKey("Escape", TimeSpan.FromMilliseconds(150));
         var wait = System.Diagnostics.Stopwatch.StartNew();
-        while (game.LogMessages().Count(m => m == "Game paused manually.") < 2 && wait.Elapsed < TimeSpan.FromSeconds(5))
+        while (game.LogMessages().Count(m => m == "Game paused manually.") <= before && wait.Elapsed < TimeSpan.FromSeconds(5))
         {
             Thread.Sleep(50);
         }

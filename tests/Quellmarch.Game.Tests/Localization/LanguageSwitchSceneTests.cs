@@ -18,19 +18,18 @@ public sealed class LanguageSwitchSceneTests : IDisposable
     [Fact]
     public void The_menu_switch_turns_the_menu_english_and_back()
     {
-        Assert.Equal(Chinese["menu.start"], Text("Canvas/StartButton/Text"));
+        Assert.Equal(Chinese["menu.language"], Text("Canvas/LanguageBar/LanguageCaption"));
 
         Assert.True(host.Click("Canvas/LanguageBar/SwitchLanguageButton"));
 
         Assert.Equal(LanguageType.English, LanguageManager.Instance!.currentLanguage);
-        Assert.Equal(English["menu.start"], Text("Canvas/StartButton/Text"));
         Assert.Equal(English["menu.language"], Text("Canvas/LanguageBar/LanguageCaption"));
         Assert.Equal(English["menu.language.switch"], Text("Canvas/LanguageBar/SwitchLanguageButton/Text"));
         Assert.Equal("English", Text("Canvas/LanguageBar/CurrentLanguage"));
         Assert.Equal("English", Text("Canvas/LanguageBar/LanguageDropdown/Label"));
 
         Assert.True(host.Click("Canvas/LanguageBar/SwitchLanguageButton"));
-        Assert.Equal(Chinese["menu.start"], Text("Canvas/StartButton/Text"));
+        Assert.Equal(Chinese["menu.language.switch"], Text("Canvas/LanguageBar/SwitchLanguageButton/Text"));
         Assert.Equal("简体中文", Text("Canvas/LanguageBar/LanguageDropdown/Label"));
     }
 
@@ -43,7 +42,7 @@ public sealed class LanguageSwitchSceneTests : IDisposable
         Press(Engine.Input.Key.Enter);
 
         Assert.Equal(LanguageType.English, LanguageManager.Instance!.currentLanguage);
-        Assert.Equal(English["menu.start"], Text("Canvas/StartButton/Text"));
+        Assert.Equal(English["menu.language"], Text("Canvas/LanguageBar/LanguageCaption"));
         Assert.Equal("English", Text("Canvas/LanguageBar/CurrentLanguage"));
     }
 

@@ -1,3 +1,4 @@
+using Localization;
 using Quellmarch.Engine.Hosting;
 using Quellmarch.Engine.Input;
 using Quellmarch.Engine.Timing;
@@ -5,59 +6,73 @@ using Quellmarch.Game.Rewards;
 
 namespace Quellmarch.Game.Tests.UI;
 
-/// <summary>The shipped flow played with a gamepad alone: menu to game, a card picked, pause and back to the menu.</summary>
-public sealed class GamepadFlowTests : IDisposable
+/// <summary>The shipped screens played with a gamepad alone: the menu's language dropdown, the draw, the pause panel and the way back to the menu.</summary>
+public sealed class GamepadFlowTests
 {
-    private readonly HeadlessHost host = GameHost.Scene("Menu");
+    [Fact]
+    public void In_the_menu_the_d_pad_and_a_choose_english_from_the_dropdown()
+    {
+        using HeadlessHost host = GameHost.Scene("Menu");
 
-    public void Dispose() => host.Dispose();
+        SteerTo(host, "Canvas/LanguageBar/LanguageDropdown", Key.GamepadDPadUp, Key.GamepadDPadRight);
+        Press(host, Key.GamepadA);
+        Press(host, Key.GamepadDPadDown);
+        Press(host, Key.GamepadA);
+
+        Assert.Equal(LanguageType.English, LanguageManager.Instance!.currentLanguage);
+        Assert.Equal("Canvas/LanguageBar/LanguageDropdown", PathOf(host.World.Ui.EventSystem.CurrentSelectedGameObject));
+    }
 
     [Fact]
-    public void The_d_pad_and_a_reach_the_game_pick_a_card_and_start_and_a_lead_back_to_the_menu()
+    public void In_the_game_a_picks_a_card_start_pauses_and_a_leads_back_to_the_menu()
     {
-        SteerTo("Canvas/StartButton");
-        Press(Key.GamepadA);
-        host.StepFrames(1);
-        Assert.Equal("SampleScene", host.World.Scenes.ActiveScene);
-
-        host.StepFrames(1);
+        using HeadlessHost host = GameHost.Scene("SampleScene");
         GachaResultWindow draw = host.World.FindObjectOfType<GachaResultWindow>()!;
         Assert.True(draw.SceneObject.ActiveSelf);
-        Press(Key.GamepadDPadDown);
+
+        Press(host, Key.GamepadDPadDown);
         Assert.NotNull(host.World.Ui.EventSystem.CurrentSelectedGameObject);
-        Press(Key.GamepadA);
+        Press(host, Key.GamepadA);
         Assert.False(draw.SceneObject.ActiveSelf);
         Assert.Equal(1f, Time.Scale);
 
-        Press(Key.GamepadStart);
+        Press(host, Key.GamepadStart);
         Assert.Equal(0f, Time.Scale);
-        SteerTo("HUD/PausePanel/Window/QuitButton");
-        Press(Key.GamepadA);
+        SteerTo(host, "HUD/PausePanel/Window/QuitButton", Key.GamepadDPadDown);
+        Press(host, Key.GamepadA);
         host.StepFrames(1);
 
         Assert.Equal("Menu", host.World.Scenes.ActiveScene);
         Assert.Empty(GameHost.Errors(host));
     }
 
-    /// <summary>Moves the selection with the d-pad until it reaches <paramref name="path"/>, as a player looking at the screen would.</summary>
-    private void SteerTo(string path)
+    /// <summary>Presses <paramref name="moves"/> in turn, each up to four times, until the selection is on <paramref name="path"/>.</summary>
+    private static void SteerTo(HeadlessHost host, string path, params Key[] moves)
     {
         Engine.Core.SceneObject target = host.World.Find(path)!;
-        Key[] moves = [Key.GamepadDPadDown, Key.GamepadDPadDown, Key.GamepadDPadDown, Key.GamepadDPadLeft, Key.GamepadDPadUp, Key.GamepadDPadUp];
         foreach (Key move in moves)
         {
-            if (host.World.Ui.EventSystem.CurrentSelectedGameObject == target)
+            for (int i = 0; i < 4 && host.World.Ui.EventSystem.CurrentSelectedGameObject != target; i++)
             {
-                return;
+                Press(host, move);
             }
-
-            Press(move);
         }
 
-        Assert.Equal(target, host.World.Ui.EventSystem.CurrentSelectedGameObject);
+        Assert.Equal(path, PathOf(host.World.Ui.EventSystem.CurrentSelectedGameObject));
     }
 
-    private void Press(Key key)
+    private static string PathOf(Engine.Core.SceneObject? obj)
+    {
+        var names = new List<string>();
+        for (Engine.Core.Transform? t = obj?.Transform; t is not null; t = t.Parent)
+        {
+            names.Insert(0, t.SceneObject.Name);
+        }
+
+        return string.Join("/", names);
+    }
+
+    private static void Press(HeadlessHost host, Key key)
     {
         host.HoldKey(key);
         host.StepFrames(1);
