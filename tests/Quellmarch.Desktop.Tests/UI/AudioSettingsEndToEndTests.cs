@@ -23,11 +23,11 @@ public sealed class AudioSettingsEndToEndTests(XServer server) : IClassFixture<X
             game.WaitForLog("scene shown: AudioSettingsTest", TimeSpan.FromSeconds(10));
             Thread.Sleep(1000);
             game.Click(1200, 40);
-            Thread.Sleep(400);
+            Assert.True(Eventually(() => PanelShown(game.CaptureWindow())), "the settings button did not open the panel");
             game.Click(532, 316);
-            Thread.Sleep(300);
+            Assert.True(Eventually(() => Stored(game, "float", "BGMVolume") is not null), "moving the slider stored no music volume");
             game.Click(930, 316);
-            Thread.Sleep(400);
+            Assert.True(Eventually(() => Stored(game, "int", "BGMEnabled") == 0), "switching the music off was not stored");
             Keep(game, "audio-panel-muted.png");
             Thread.Sleep(1500);
             game.Click(775, 472);
@@ -51,6 +51,50 @@ public sealed class AudioSettingsEndToEndTests(XServer server) : IClassFixture<X
         Assert.True(second.HeaderComplete && second.Seconds > 1.5, "the capture holds " + second.Seconds + " s");
         Assert.Equal(0, second.Peak());
         Assert.Contains(next.LogMessages(), m => m.StartsWith("Successfully loaded language file", StringComparison.Ordinal));
+    }
+
+    // The panel's cream face covers the menu picture from x 255 to 1025 and y 206 to 513.
+    private static bool PanelShown(PngImage shot)
+    {
+        (byte r, byte g, byte b) = shot[290, 480];
+        return r > 190 && g > 175 && b > 140;
+    }
+
+    private static double? Stored(GameProcess game, string kind, string key)
+    {
+        string path = Path.Combine(game.ConfigDirectory, "settings.json");
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            using JsonDocument stored = JsonDocument.Parse(File.ReadAllText(path));
+            return stored.RootElement.TryGetProperty(kind, out JsonElement values) && values.TryGetProperty(key, out JsonElement value)
+                ? value.GetDouble()
+                : null;
+        }
+        catch (Exception e) when (e is IOException or JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static bool Eventually(Func<bool> condition)
+    {
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (wait.Elapsed > TimeSpan.FromSeconds(8))
+            {
+                return false;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return true;
     }
 
     private static void Keep(GameProcess game, string name)
