@@ -27,6 +27,8 @@ public sealed class GameSceneWavesTests : IDisposable
 
     private GachaResultWindow Window => host.World.FindObjectOfType<GachaResultWindow>(includeInactive: true)!;
 
+    private static readonly string[] FirstWaveKinds = ["Melee", "Archer"];
+
     private EnemySpawner Director => host.World.FindObjectOfType<EnemySpawner>()!;
 
     [Fact]
@@ -84,8 +86,9 @@ public sealed class GameSceneWavesTests : IDisposable
         Assert.Single(host.World.FindObjectOfType<Player>()!.Skills);
         Assert.True(host.LogContains(LogLevel.Info, "点击了按钮"));
 
+        // The scene's first wave picks its own kinds, so it runs by time with no quota.
         host.Step(1.1f);
-        Assert.True(host.LogContains(LogLevel.Info, "Wave 1 started! Enemies to spawn: 20"));
+        Assert.True(host.LogContains(LogLevel.Info, "Wave 1 started! Enemies to spawn: 9999"));
         Label wave = host.World.Find("HUD/WaveText")!.GetComponent<Label>()!;
         Label time = host.World.Find("HUD/TimerText")!.GetComponent<Label>()!;
         Assert.Equal("Wave: 1", wave.text);
@@ -114,7 +117,7 @@ public sealed class GameSceneWavesTests : IDisposable
                 }
 
                 Vector3 born = unit.Transform.Position;
-                Assert.Equal("Melee", unit.Name);
+                Assert.Contains(unit.Name, FirstWaveKinds);
                 Assert.InRange(born.X, field.X + 0.5f, field.X + field.Width - 0.5f);
                 Assert.InRange(born.Y, field.Y + 0.5f, field.Y + field.Height - 0.5f);
                 Assert.True(MathF.Abs(born.X - heroX) >= Director.safeRadius, "born " + born.X + " beside the hero at " + heroX);
@@ -126,7 +129,7 @@ public sealed class GameSceneWavesTests : IDisposable
     }
 
     [Fact]
-    public void Clearing_the_first_wave_opens_a_draw_of_attribute_and_extension_cards()
+    public void The_end_of_the_first_wave_opens_a_draw_of_attribute_and_extension_cards()
     {
         Press(Window.Cards[0]);
         for (int frame = 0; frame < 4000 && Director.currentWave < 2; frame++)

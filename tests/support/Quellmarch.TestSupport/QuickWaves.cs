@@ -6,7 +6,8 @@ namespace Quellmarch.TestSupport;
 
 /// <summary>
 /// Short waves for end-to-end tests: ordinary units come ten times as fast and the hero's arrows kill any
-/// of them at once from across the field, so a wave is over seconds after its draw.
+/// of them at once from across the field, so a wave is over seconds after its draw. Waves that pick their
+/// own kinds end only by time, so they are also cut to a sixth of their length.
 /// </summary>
 public static class QuickWaves
 {
@@ -15,6 +16,7 @@ public static class QuickWaves
     public const string Help = "waves spawn ten times as fast and the hero kills with one arrow from afar";
 
     private const float SpawnSpeedUp = 10f;
+    private const float TimedWaveShortening = 6f;
 
     public static void Apply(World world)
     {
@@ -22,6 +24,14 @@ public static class QuickWaves
         foreach (EnemySpawner director in world.FindObjectsOfType<EnemySpawner>(includeInactive: true))
         {
             director.normalWaveConfig.spawnInterval /= SpawnSpeedUp;
+            foreach (EnemySpawner.SpecificWaveConfig? wave in director.waveConfigs ?? [])
+            {
+                if (wave is not null)
+                {
+                    wave.spawnInterval /= SpawnSpeedUp;
+                    wave.duration /= TimedWaveShortening;
+                }
+            }
         }
 
         foreach (Player hero in world.FindObjectsOfType<Player>(includeInactive: true))
