@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
-using Quellmarch.Engine.Logging;
 using Quellmarch.Engine.Maths;
 using Quellmarch.Engine.Randomness;
 using Quellmarch.Engine.Rendering;
@@ -38,7 +37,6 @@ public class DamagePopUp : Behaviour
         SingleInstance.Component<DamagePopUp>(InstancePolicy.SurvivesLoads | InstancePolicy.CreatedOnFirstUse);
 
     private World? registeredIn;
-    private bool saidNowhere;
 
     public static DamagePopUp? Instance => Single.Instance;
 
@@ -94,12 +92,6 @@ public class DamagePopUp : Behaviour
 
         if (mainCamera is null || damageCanvas is null)
         {
-            if (!saidNowhere)
-            {
-                saidNowhere = true;
-                Log.Warning($"Damage numbers are not shown: the scene has no {(mainCamera is null ? "camera" : "UI canvas")} to show them on.");
-            }
-
             return;
         }
 

@@ -203,17 +203,4 @@ public sealed class DamagePopUpTests : IDisposable
         service.ShowDamage(2f, Vector3.Zero, DamageType.Normal);
         Assert.Equal("Other HUD", Assert.Single(Numbers).Transform.Parent!.SceneObject.Name);
     }
-
-    [Fact]
-    public void Without_a_camera_numbers_are_skipped_and_that_is_said_once()
-    {
-        host.Scenes.Register("Bare", () => [Canvas("HUD")]);
-        host.LoadScene("Bare");
-
-        Service.ShowDamage(5f, Vector3.Zero, DamageType.Normal);
-        Service.ShowDamage(6f, Vector3.Zero, DamageType.Critical);
-
-        Assert.Empty(Numbers);
-        Assert.Single(host.LogEntries, e => e.Message == "Damage numbers are not shown: the scene has no camera to show them on.");
-    }
 }
