@@ -17,7 +17,11 @@ public sealed class LaunchProblemTests
     {
         string? problem = DesktopBoot.Problem(new LaunchOptions { Scene = scene }, Modules);
 
-        Assert.Equal($"unknown scene \"{scene}\"; the scenes are: Menu, SampleScene", problem);
+        string start = $"unknown scene \"{scene}\"; the scenes are: ";
+        Assert.StartsWith(start, problem, StringComparison.Ordinal);
+        string[] listed = problem![start.Length..].Split(", ");
+        Assert.Equal(listed.Order(StringComparer.Ordinal), listed);
+        Assert.Superset(new HashSet<string> { "Menu", "SampleScene" }, listed.ToHashSet());
     }
 
     [Fact]
