@@ -17,7 +17,7 @@ public sealed class LaunchProblemTests
     {
         string? problem = DesktopBoot.Problem(new LaunchOptions { Scene = scene }, Modules);
 
-        Assert.Equal($"unknown scene \"{scene}\"; the scenes are: Menu, SampleScene", problem);
+        Assert.Equal($"unknown scene \"{scene}\"; the scenes are: CategoryWaves, Menu, SampleScene", problem);
     }
 
     [Fact]
