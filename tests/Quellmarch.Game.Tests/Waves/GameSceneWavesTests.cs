@@ -156,7 +156,7 @@ public sealed class GameSceneWavesTests : IDisposable
     public void Twenty_waves_with_a_boss_every_fifth_end_in_the_victory_box()
     {
         host.FrameDelta = 0.05f;
-        var bossScales = new List<Vector3>();
+        var bosses = new List<(int Wave, string Name)>();
         for (int frame = 0; frame < 40_000 && host.World.Find("PopupManager/PopupManager_Canvas/VictoryBox") is null; frame++)
         {
             if (Window.SceneObject.ActiveInHierarchy)
@@ -171,7 +171,7 @@ public sealed class GameSceneWavesTests : IDisposable
                 {
                     if (enemy.isBoss)
                     {
-                        bossScales.Add(unit.Transform.LocalScale);
+                        bosses.Add((Director.currentWave, unit.Name));
                         Assert.Equal("BOSS", host.World.Find("HUD/TimerText")!.GetComponent<Label>()!.text);
                     }
 
@@ -183,13 +183,18 @@ public sealed class GameSceneWavesTests : IDisposable
         Assert.NotNull(host.World.Find("PopupManager/PopupManager_Canvas/VictoryBox"));
         Assert.Equal(20, Director.currentWave);
         Assert.Equal(0f, Time.Scale);
-        Assert.Equal([new Vector3(2f), new Vector3(2f), new Vector3(2f), new Vector3(2f)], bossScales);
-        foreach (int wave in new[] { 5, 10, 15, 20 })
+        // The charger opens, the slime follows, one of the two returns on wave 15 and the evil god ends the game.
+        Assert.Equal(5, bosses[0].Wave);
+        Assert.Equal([(5, "ChargerBoss"), (10, "SlimeBoss")], bosses[..2]);
+        Assert.Equal(15, bosses[2].Wave);
+        Assert.Contains(bosses[2].Name, new[] { "ChargerBoss", "SlimeBoss" });
+        Assert.Equal((20, "EvilGod"), bosses[3]);
+        Assert.Equal(4, bosses.Count);
+        foreach ((int wave, string name) in bosses)
         {
-            Assert.True(host.LogContains(LogLevel.Info, "BOSS Wave " + wave + " started! Boss: MeleeBoss"), "no boss on wave " + wave);
+            Assert.True(host.LogContains(LogLevel.Info, "BOSS Wave " + wave + " started! Boss: " + name), "no " + name + " on wave " + wave);
         }
 
-        Assert.Equal(4, host.LogEntries.Count(e => e.Message == "MeleeBoss has spawned!"));
         Assert.True(host.LogContains(LogLevel.Info, "Game paused due to other event."));
 
         // Killed units roll their item drops, whose template may not be shipped yet; that is only a warning.
