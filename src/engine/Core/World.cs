@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quellmarch.Engine.Input;
 using Quellmarch.Engine.Logging;
 using Quellmarch.Engine.Randomness;
@@ -57,6 +58,9 @@ public sealed partial class World : IDisposable
 
     public WorldOptions Options { get; }
 
+    /// <summary>When set, every frame adds its time per phase to it.</summary>
+    public FrameProfile? Profile { get; set; }
+
     public EngineLog Log { get; }
 
     public Clock Clock { get; }
@@ -96,8 +100,10 @@ public sealed partial class World : IDisposable
     public void Frame(float unscaledDelta)
     {
         MakeCurrent();
+        long mark = Profile is null ? 0 : Stopwatch.GetTimestamp();
         Clock.BeginFrame(unscaledDelta);
         Input.BeginFrame();
+        mark = Charge(FramePhase.Input, mark);
 
         int steps = Clock.TakeFixedSteps();
         for (int i = 0; i < steps; i++)
@@ -105,23 +111,35 @@ public sealed partial class World : IDisposable
             Clock.EnterFixedStep();
             dispatcher.RunStarts();
             dispatcher.RunFixedUpdate();
+            mark = Charge(FramePhase.FixedUpdate, mark);
             StepPhysics(Clock.FixedDeltaTime);
             Clock.LeaveFixedStep();
+            mark = Charge(FramePhase.Physics, mark);
         }
 
         UpdateUi();
+        mark = Charge(FramePhase.Ui, mark);
         dispatcher.RunStarts();
         dispatcher.RunUpdate();
+        mark = Charge(FramePhase.Update, mark);
         Routines.Run();
         Invokes.Run();
+        mark = Charge(FramePhase.Routines, mark);
         dispatcher.RunLateUpdate();
+        mark = Charge(FramePhase.LateUpdate, mark);
         Tweens.Run(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        mark = Charge(FramePhase.Tweens, mark);
         RunDueDestroys();
         FlushDestroys();
+        mark = Charge(FramePhase.Destroys, mark);
         Scenes.ApplyPendingLoad();
+        mark = Charge(FramePhase.SceneLoad, mark);
         RenderFrame();
         Clock.EndFrame();
+        Charge(FramePhase.Render, mark);
     }
+
+    private long Charge(FramePhase phase, long since) => Profile is { } profile ? profile.Charge(phase, since) : 0;
 
     /// <summary>Makes an inert object (and its children) live: <c>Awake</c> and <c>OnEnable</c> run now.</summary>
     public void Spawn(SceneObject root)

@@ -1,0 +1,77 @@
+using Quellmarch.Engine.Content;
+using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Hosting;
+using Quellmarch.Engine.Physics;
+using Quellmarch.Engine.Rendering;
+
+namespace Quellmarch.Bench.Combat;
+
+/// <summary>
+/// The same field on the engine alone: the templates' sprites, shapes and bodies with the game's
+/// behaviours swapped for a bare walk and a bare shot, so what is left is the engine's own cost.
+/// </summary>
+internal sealed class BareArena : ICombatArena
+{
+    private readonly int units;
+    private readonly int arrows;
+    private readonly Sprite? unitSprite;
+    private readonly Sprite? arrowSprite;
+    private readonly int enemyLayer = Layers.NameToLayer("enemy");
+    private readonly List<BareUnit> living = [];
+    private readonly List<BareShot> flying = [];
+    private readonly ArenaRandom random = new(11);
+    private int hits;
+
+    public BareArena(string resources, int units, int arrows)
+    {
+        this.units = units;
+        this.arrows = arrows;
+        Host = new HeadlessHost(new WorldOptions { Seed = 3, ResourcesRoot = resources });
+        Host.World.MakeCurrent();
+        SceneObject camera = SceneObject.Create("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.AddComponent<Camera>();
+        unitSprite = Host.World.Resources.Load<Sprite>("Sprites/Enemies/melee_walk");
+        arrowSprite = Host.World.Resources.Load<Sprite>("Sprites/Hero/arrow");
+        Host.StepFrames(2);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public int Hits => hits;
+
+    public void TopUp()
+    {
+        living.RemoveAll(static u => u == null);
+        while (living.Count < units)
+        {
+            SceneObject obj = new("Melee") { Layer = enemyLayer };
+            obj.Transform.Position = random.UnitPlace(units);
+            obj.AddComponent<SpriteRenderer>().sprite = unitSprite;
+            obj.AddComponent<CircleCollider2D>().Radius = 0.4f;
+            obj.AddComponent<Body2D>().BodyType = BodyType.Dynamic;
+            living.Add(obj.AddComponent<BareUnit>());
+            Host.World.Spawn(obj);
+        }
+
+        int before = flying.Count;
+        flying.RemoveAll(static s => s == null);
+        hits += before - flying.Count;
+        while (flying.Count < arrows)
+        {
+            BareUnit target = living[random.Below(living.Count)];
+            SceneObject obj = new("Arrow");
+            obj.Transform.Position = random.ShotPlace(target.Transform.Position);
+            obj.AddComponent<SpriteRenderer>().sprite = arrowSprite;
+            CircleCollider2D shape = obj.AddComponent<CircleCollider2D>();
+            shape.IsTrigger = true;
+            shape.Radius = 0.15f;
+            obj.AddComponent<Body2D>().BodyType = BodyType.Kinematic;
+            obj.AddComponent<BareShot>().target = target.Transform;
+            flying.Add(obj.GetComponent<BareShot>()!);
+            Host.World.Spawn(obj);
+        }
+    }
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Quellmarch.Engine.Content;
+using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Hosting;
+using Quellmarch.Game;
+using Quellmarch.Game.Enemies;
+using Quellmarch.Game.Hero;
+using Quellmarch.Game.Waves;
+
+namespace Quellmarch.Bench.Combat;
+
+/// <summary>
+/// The real game scene with the real templates: the wave director is switched off so the harness holds
+/// the count, the hero cannot be hurt, and arrows from the real template fly at random living units.
+/// </summary>
+internal sealed class GameArena : ICombatArena
+{
+    private const string FirstCard = "Draw/GachaResultWindow/Content/GachaCard";
+
+    private readonly int units;
+    private readonly int arrows;
+    private readonly Template unitTemplate;
+    private readonly Template arrowTemplate;
+    private readonly List<Enemy> living = [];
+    private readonly List<Arrow> flying = [];
+    private readonly ArenaRandom random = new(11);
+    private int hits;
+
+    public GameArena(string resources, int units, int arrows)
+    {
+        this.units = units;
+        this.arrows = arrows;
+        Host = new HeadlessHost(new WorldOptions { Seed = 3, ResourcesRoot = resources });
+        Host.World.MakeCurrent();
+        GameSetup.Install(Host.World);
+        if (!Host.LoadScene("SampleScene"))
+        {
+            throw new InvalidOperationException("SampleScene did not load");
+        }
+
+        Host.StepFrames(2);
+        Host.Click(FirstCard);
+        foreach (EnemySpawner director in Host.World.FindObjectsOfType<EnemySpawner>())
+        {
+            director.Enabled = false;
+        }
+
+        unitTemplate = Host.World.Resources.Load<Template>("Prefabs/Enemies/Melee") ?? throw new InvalidOperationException("no Melee template");
+        arrowTemplate = Host.World.Resources.Load<Template>("Prefabs/Arrow") ?? throw new InvalidOperationException("no Arrow template");
+    }
+
+    public HeadlessHost Host { get; }
+
+    public int Hits => hits;
+
+    public void TopUp()
+    {
+        living.RemoveAll(static e => e == null || e.isDead);
+        while (living.Count < units)
+        {
+            SceneObject? copy = EngineObject.Instantiate(unitTemplate, random.UnitPlace(units), Quaternion.Identity);
+            if (copy?.GetComponent<Enemy>() is { } enemy)
+            {
+                enemy.canDealDamage = false;
+                living.Add(enemy);
+            }
+        }
+
+        int before = flying.Count;
+        flying.RemoveAll(static a => a == null);
+        hits += before - flying.Count;
+        while (flying.Count < arrows)
+        {
+            Enemy target = living[random.Below(living.Count)];
+            SceneObject? copy = EngineObject.Instantiate(arrowTemplate, random.ShotPlace(target.Transform.Position), Quaternion.Identity);
+            if (copy?.GetComponent<Arrow>() is { } arrow)
+            {
+                arrow.SetTarget(target.Transform);
+                arrow.SetDamage(10f);
+                flying.Add(arrow);
+            }
+        }
+    }
+
+    public void Dispose() => Host.Dispose();
+}
