@@ -150,7 +150,10 @@ public sealed class PhysicsWorld
         if (roster.Remove(collider))
         {
             gridDirty = true;
-            contacts.Prune();
+            if (collider.liveContacts > 0)
+            {
+                contacts.Prune();
+            }
         }
     }
 
