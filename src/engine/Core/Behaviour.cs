@@ -26,6 +26,9 @@ public abstract class Behaviour : Component
     internal int lateSlot = -1;
     internal bool startPending;
 
+    /// <summary>Routines of this behaviour the runner holds, so stopping them all skips the scan when there are none.</summary>
+    internal int heldRoutines;
+
     protected Behaviour()
     {
         hooks = LifecycleTable.For(GetType());
