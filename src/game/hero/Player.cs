@@ -60,6 +60,7 @@ public class Player : Behaviour
     private float currentHealth;
     private Vector2 movementInput;
     private float attackTimer = 1f;
+    private readonly List<Collider2D> inRange = [];
     private float healthRegenerationTimer;
     private bool isBlinking;
     private bool isInvincible;
@@ -181,28 +182,27 @@ public class Player : Behaviour
     private void TryAttack()
     {
         Vector3 position = Transform.Position;
-        Collider2D[] found = Physics2D.OverlapCircleAll(new Vector2(position.X, position.Y), attackRange, enemyLayer);
-        if (found.Length == 0)
+        if (Physics2D.OverlapCircle(new Vector2(position.X, position.Y), attackRange, inRange, enemyLayer) == 0)
         {
             return;
         }
 
-        ShootArrow(GetNearestEnemy(found));
+        Transform? nearest = Nearest(inRange);
+        inRange.Clear();
+        ShootArrow(nearest);
     }
 
     /// <summary>The nearest collider whose enemy is alive; on a tie the one listed first wins.</summary>
-    public Transform? GetNearestEnemy(Collider2D[] enemies)
-    {
-        if (enemies is null)
-        {
-            return null;
-        }
+    public Transform? GetNearestEnemy(Collider2D[] enemies) => enemies is null ? null : Nearest(enemies);
 
+    private Transform? Nearest(IReadOnlyList<Collider2D> enemies)
+    {
         Vector3 from = Transform.Position;
         Transform? best = null;
         float bestDistance = float.PositiveInfinity;
-        foreach (Collider2D collider in enemies)
+        for (int i = 0; i < enemies.Count; i++)
         {
+            Collider2D collider = enemies[i];
             if (collider is null || collider.GetComponent<Enemy>() is { isDead: true })
             {
                 continue;
