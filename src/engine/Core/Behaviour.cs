@@ -122,15 +122,21 @@ public abstract class Behaviour : Component
     public void StopAllRoutines() => World?.Routines.StopAll(this);
 
     /// <summary>Calls the named no-argument method of this behaviour after <paramref name="delay"/> game seconds.</summary>
-    public void Invoke(string methodName, float delay) => World?.Invokes.Schedule(this, methodName, delay, -1f);
+    public void Invoke(string methodName, float delay) => InvokeWorld?.Invokes.Schedule(this, methodName, delay, -1f);
 
     /// <summary>Calls the named method after <paramref name="delay"/> game seconds, then every <paramref name="rate"/> seconds.</summary>
     public void InvokeRepeating(string methodName, float delay, float rate) =>
-        World?.Invokes.Schedule(this, methodName, delay, rate);
+        InvokeWorld?.Invokes.Schedule(this, methodName, delay, rate);
 
-    public void CancelInvoke() => World?.Invokes.Cancel(this, null);
+    public void CancelInvoke() => InvokeWorld?.Invokes.Cancel(this, null);
 
-    public void CancelInvoke(string methodName) => World?.Invokes.Cancel(this, methodName);
+    public void CancelInvoke(string methodName) => InvokeWorld?.Invokes.Cancel(this, methodName);
 
-    public bool IsInvoking(string methodName) => World?.Invokes.IsScheduled(this, methodName) ?? false;
+    public bool IsInvoking(string methodName) => InvokeWorld?.Invokes.IsScheduled(this, methodName) ?? false;
+
+    /// <summary>
+    /// A template's behaviours have no world of their own, yet a shared executor on a template schedules its
+    /// own follow-up calls; those run in the current world on its game time.
+    /// </summary>
+    private World? InvokeWorld => World ?? World.Current;
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quellmarch.Engine.Core;
 
 namespace Quellmarch.Engine.Randomness;
@@ -17,6 +18,9 @@ public static class GameRandom
 
     /// <summary>Uniform in [0, 1].</summary>
     public static float Value => Source.Value;
+
+    /// <summary>Uniform over the disc of radius 1 around the origin.</summary>
+    public static Vector2 InsideUnitCircle => Source.InsideUnitCircle();
 
     public static void InitState(int seed) => Source.InitState(seed);
 

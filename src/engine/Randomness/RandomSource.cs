@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quellmarch.Engine.Randomness;
 
 /// <summary>
@@ -53,6 +55,14 @@ public sealed class RandomSource
 
         ulong span = (ulong)((long)max - min);
         return (int)(min + (long)(((ulong)NextUInt() * span) >> 32));
+    }
+
+    /// <summary>Uniform over the disc of radius 1 around the origin.</summary>
+    public Vector2 InsideUnitCircle()
+    {
+        float angle = Range(0f, MathF.Tau);
+        float distance = MathF.Sqrt(Value);
+        return new Vector2(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance);
     }
 
     /// <summary>

@@ -11,7 +11,8 @@ namespace Quellmarch.Engine.Rendering;
 /// Simple CPU particles: while playing, emits <see cref="rateOverTime"/> particles a second from a random point
 /// within <see cref="emissionRadius"/> of the object, flying outward at <see cref="startSpeed"/> and fading out
 /// over <see cref="startLifetime"/>. Emission stops after <see cref="duration"/> unless <see cref="loop"/>; live
-/// particles finish their lives after <see cref="Stop"/>. Particles live in a fixed pool of
+/// particles finish their lives after <see cref="Stop"/>; with <see cref="stopAction"/> set to
+/// <see cref="ParticleStopAction.Destroy"/> the object removes itself once a play has ended. Particles live in a fixed pool of
 /// <see cref="maxParticles"/>, so a running effect allocates nothing.
 /// </summary>
 public sealed class ParticleEffect : Renderer
@@ -41,6 +42,8 @@ public sealed class ParticleEffect : Renderer
     /// <summary>Particles are emitted in one burst of this many on play, besides the rate.</summary>
     public int burstCount;
 
+    public ParticleStopAction stopAction;
+
     [RuntimeState]
     private Particle[] pool = [];
 
@@ -59,6 +62,9 @@ public sealed class ParticleEffect : Renderer
     [RuntimeState]
     private RandomSource? random;
 
+    [RuntimeState]
+    private bool played;
+
     /// <summary>True while emitting or while emitted particles are still alive.</summary>
     public bool isPlaying => emitting || liveCount > 0;
 
@@ -69,6 +75,7 @@ public sealed class ParticleEffect : Renderer
     public void Play()
     {
         EnsurePool();
+        played = true;
         emitting = true;
         emitTime = 0f;
         emitDebt = 0f;
@@ -96,7 +103,15 @@ public sealed class ParticleEffect : Renderer
         }
     }
 
-    protected internal override void Update() => Simulate(Time.DeltaTime);
+    protected internal override void Update()
+    {
+        Simulate(Time.DeltaTime);
+        if (played && !isPlaying && stopAction == ParticleStopAction.Destroy)
+        {
+            played = false;
+            Destroy(SceneObject);
+        }
+    }
 
     /// <summary>Advances the effect by <paramref name="delta"/> seconds.</summary>
     public void Simulate(float delta)

@@ -57,4 +57,24 @@ public sealed class NumbersAndRandomTests
         Assert.NotEqual(a1, a2);
         Assert.Equal(a1, second.CreateGeneral().Next());
     }
+
+    [Fact]
+    public void Points_inside_the_unit_circle_stay_within_it_and_fill_it_evenly()
+    {
+        var random = new RandomSource(3);
+        int inner = 0;
+        int[] quadrants = new int[4];
+        const int Samples = 40_000;
+        for (int i = 0; i < Samples; i++)
+        {
+            System.Numerics.Vector2 p = random.InsideUnitCircle();
+            Assert.InRange(p.Length(), 0f, 1.0001f);
+            inner += p.Length() < MathF.Sqrt(0.5f) ? 1 : 0;
+            quadrants[(p.X >= 0 ? 0 : 1) + (p.Y >= 0 ? 0 : 2)]++;
+        }
+
+        // Even over the area: the inner disc of half the area holds half the points.
+        Assert.InRange(inner / (float)Samples, 0.48f, 0.52f);
+        Assert.All(quadrants, q => Assert.InRange(q / (float)Samples, 0.23f, 0.27f));
+    }
 }

@@ -95,4 +95,27 @@ public sealed class TimeScaleTests : IDisposable
 
         Assert.Equal(Clock.MaxFixedStepsPerFrame, waiter.fixedSteps);
     }
+
+    [Fact]
+    public void A_delayed_call_from_a_template_component_runs_on_the_current_world_game_time()
+    {
+        var template = new Quellmarch.Engine.Content.Template(new SceneObject("template"));
+        Waiter shared = template.Root.AddComponent<Waiter>();
+        Assert.Null(shared.World);
+
+        shared.Invoke(nameof(Waiter.Tick), 0.1f);
+        Assert.True(shared.IsInvoking(nameof(Waiter.Tick)));
+        Time.Scale = 0f;
+        host.Step(0.5f);
+        Assert.Equal(0, shared.repeats);
+
+        Time.Scale = 1f;
+        host.Step(0.12f);
+        Assert.Equal(1, shared.repeats);
+
+        shared.Invoke(nameof(Waiter.Tick), 0.1f);
+        shared.CancelInvoke(nameof(Waiter.Tick));
+        host.Step(0.3f);
+        Assert.Equal(1, shared.repeats);
+    }
 }

@@ -84,4 +84,25 @@ public class ParticleEffectTests
         scene.Host.Step(0.6f);
         Assert.False(effect.isPlaying);
     }
+
+    [Fact]
+    public void An_effect_told_to_destroy_on_stop_removes_its_object_only_after_a_play_has_ended()
+    {
+        using RenderScene scene = new();
+        ParticleEffect idle = MakeEffect(scene, loop: false);
+        idle.stopAction = ParticleStopAction.Destroy;
+        ParticleEffect played = MakeEffect(scene, loop: false);
+        played.stopAction = ParticleStopAction.Destroy;
+        ParticleEffect kept = MakeEffect(scene, loop: false);
+
+        played.Play();
+        kept.Play();
+        scene.Host.Step(1.2f);
+        Assert.True(played.SceneObject != null);
+
+        scene.Host.Step(0.5f);
+        Assert.True(played.SceneObject == null);
+        Assert.True(kept.SceneObject != null);
+        Assert.True(idle.SceneObject != null);
+    }
 }
