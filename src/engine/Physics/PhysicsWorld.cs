@@ -212,6 +212,7 @@ public sealed class PhysicsWorld
         if (roster.Compact())
         {
             shapes.ForgetOwners(slots);
+            broadPhase.Grid.ForgetOrder();
         }
     }
 
