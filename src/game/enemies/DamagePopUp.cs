@@ -32,6 +32,8 @@ public class DamagePopUp : Behaviour
     [RuntimeState]
     public Camera? mainCamera;
 
+    private static readonly string?[] AmountTexts = new string?[16_384];
+
     private World? registeredIn;
 
     public static DamagePopUp? Instance => World.Current?.Services.Resolve<DamagePopUp>("DamagePopUp");
@@ -131,9 +133,14 @@ public class DamagePopUp : Behaviour
     internal static string FormatAmount(float amount)
     {
         double rounded = Math.Round((double)amount, MidpointRounding.ToEven);
+        if (rounded >= 0d && rounded < AmountTexts.Length)
+        {
+            // A fight shows the same few hundred numbers over and over: each is written once.
+            int whole = (int)rounded;
+            return AmountTexts[whole] ??= whole.ToString(CultureInfo.InvariantCulture);
+        }
 
-        // -0.4 rounds to negative zero, which would print as "-0".
-        return (rounded == 0d ? 0d : rounded).ToString("0", CultureInfo.InvariantCulture);
+        return rounded.ToString("0", CultureInfo.InvariantCulture);
     }
 
     public DamageStyle GetStyleByType(DamageType type) => type switch

@@ -122,7 +122,11 @@ public class Enemy : Behaviour
     /// <summary>Every source of damage comes through here; the hero's critical chance doubles a hit.</summary>
     public virtual void TakeDamage(float currentDamage)
     {
-        Log.Info(NumberFormat.Compose("Enemy max health: {0}", health));
+        if (Log.IsEnabled(LogLevel.Info))
+        {
+            Log.Info(NumberFormat.Compose("Enemy max health: {0}", health));
+        }
+
         float roll = GameRandom.Range(0f, 1f);
         float rate = EngineObject.IsAlive(hero) ? hero!.CriticalHitRate : 0f;
         bool critical = roll < rate;
@@ -139,8 +143,12 @@ public class Enemy : Behaviour
 
     private void RefreshHealthDisplays()
     {
-        foreach (Component component in SceneObject.Components.ToArray())
+        // Components added by a refresh wait for the next hit, as a copy of the list would have it.
+        IReadOnlyList<Component> components = SceneObject.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
         {
+            Component component = components[i];
             if (component.IsDestroyed)
             {
                 continue;

@@ -18,6 +18,8 @@ public class EnemyHitEffect : Behaviour
     private readonly Color hitColor = new(1f, 1f, 1f, 1f);
     private readonly float hitDuration = 0.1f;
     private readonly float cooldown = 0.2f;
+    private WaitForSeconds? flashWait;
+    private WaitForSeconds? cooldownWait;
     private PropertyBlock? mpb;
     private SpriteRenderer? enemyRenderer;
     private Routine? flashRoutine;
@@ -50,9 +52,9 @@ public class EnemyHitEffect : Behaviour
     {
         isHitActive = true;
         SetHitEffect(1f);
-        yield return new WaitForSeconds(hitDuration);
+        yield return flashWait ??= new WaitForSeconds(hitDuration);
         SetHitEffect(0f);
-        yield return new WaitForSeconds(cooldown);
+        yield return cooldownWait ??= new WaitForSeconds(cooldown);
         isHitActive = false;
     }
 
