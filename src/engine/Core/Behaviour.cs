@@ -55,6 +55,15 @@ public abstract class Behaviour : Component
     /// <summary>Enabled, on an object active in the hierarchy and not destroyed.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
+    /// <summary>A pooled copy taken again: enabled as the original and owed its Awake, OnEnable and Start.</summary>
+    internal void Renew(Behaviour original)
+    {
+        enabled = original.enabled;
+        started = false;
+        enableCalled = false;
+        awakened = false;
+    }
+
     protected internal virtual void Awake()
     {
     }

@@ -24,6 +24,7 @@ public sealed partial class World : IDisposable
     private readonly List<SceneObject> liveObjects = [];
     private readonly List<EngineObject> pendingDestroys = [];
     private readonly List<(EngineObject Target, double Due)> delayedDestroys = [];
+    private readonly List<SceneObject> pooledReturns = [];
     private readonly Predicate<SceneObject> notLive;
     private bool liveObjectsDirty;
 
@@ -346,7 +347,8 @@ public sealed partial class World : IDisposable
             return;
         }
 
-        foreach (Component component in obj.Components.ToArray())
+        using var components = new Snapshot<Component>(obj.ComponentList);
+        foreach (Component component in components.Items)
         {
             if (component is Behaviour behaviour)
             {
@@ -381,7 +383,8 @@ public sealed partial class World : IDisposable
         }
 
         ActivateComponents(obj);
-        foreach (Transform child in obj.Transform.ChildList.ToArray())
+        using var transforms = new Snapshot<Transform>(obj.Transform.ChildList);
+        foreach (Transform child in transforms.Items)
         {
             Activate(child.SceneObject);
         }
@@ -389,7 +392,8 @@ public sealed partial class World : IDisposable
 
     private void ActivateComponents(SceneObject obj)
     {
-        foreach (Component component in obj.Components.ToArray())
+        using var components = new Snapshot<Component>(obj.ComponentList);
+        foreach (Component component in components.Items)
         {
             if (component is not Behaviour behaviour || behaviour.IsDestroyed || !obj.ActiveInHierarchy)
             {
@@ -427,7 +431,7 @@ public sealed partial class World : IDisposable
     private void MarkTree(SceneObject obj)
     {
         obj.destroyed = true;
-        foreach (Component component in obj.Components)
+        foreach (Component component in obj.ComponentList)
         {
             if (component is Behaviour behaviour)
             {
@@ -459,15 +463,23 @@ public sealed partial class World : IDisposable
     {
         while (pendingDestroys.Count > 0)
         {
-            EngineObject[] batch = [.. pendingDestroys];
+            using var batch = new Snapshot<EngineObject>(pendingDestroys);
             pendingDestroys.Clear();
-            foreach (EngineObject target in batch)
+            foreach (EngineObject target in batch.Items)
             {
                 Finish(target);
             }
         }
 
         CompactLiveObjects();
+
+        // Only once the live list has let go of them, or a copy taken again would be listed twice.
+        foreach (SceneObject obj in pooledReturns)
+        {
+            obj.pool?.Return(obj);
+        }
+
+        pooledReturns.Clear();
     }
 
     private void Finish(EngineObject target)
@@ -477,6 +489,11 @@ public sealed partial class World : IDisposable
             case SceneObject obj:
                 FinishTree(obj);
                 obj.Transform.Parent?.DetachChild(obj.Transform);
+                if (obj.pool is not null)
+                {
+                    pooledReturns.Add(obj);
+                }
+
                 break;
             case Transform transform:
                 Finish(transform.SceneObject);
@@ -493,7 +510,8 @@ public sealed partial class World : IDisposable
 
     private void FinishTree(SceneObject obj)
     {
-        foreach (Component component in obj.Components.ToArray())
+        using var components = new Snapshot<Component>(obj.ComponentList);
+        foreach (Component component in components.Items)
         {
             if (component is Behaviour behaviour)
             {
@@ -501,7 +519,8 @@ public sealed partial class World : IDisposable
             }
         }
 
-        foreach (Transform child in obj.Transform.ChildList.ToArray())
+        using var transforms = new Snapshot<Transform>(obj.Transform.ChildList);
+        foreach (Transform child in transforms.Items)
         {
             FinishTree(child.SceneObject);
         }
