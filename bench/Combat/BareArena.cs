@@ -19,7 +19,10 @@ internal sealed class BareArena : ICombatArena
     private readonly int enemyLayer = Layers.NameToLayer("enemy");
     private readonly List<BareUnit> living = [];
     private readonly List<BareShot> flying = [];
+    private readonly ObjectPool shots;
     private readonly ArenaRandom random = new(11);
+    private readonly Predicate<BareUnit> gone = static u => u == null;
+    private readonly Predicate<BareShot> ended = static s => s == null;
     private int hits;
 
     public BareArena(string resources, int units, int arrows)
@@ -33,7 +36,20 @@ internal sealed class BareArena : ICombatArena
         camera.AddComponent<Camera>();
         unitSprite = Host.World.Resources.Load<Sprite>("Sprites/Enemies/melee_walk");
         arrowSprite = Host.World.Resources.Load<Sprite>("Sprites/Hero/arrow");
+        shots = new ObjectPool(new Template(ShotTemplate()));
         Host.StepFrames(2);
+    }
+
+    private SceneObject ShotTemplate()
+    {
+        SceneObject obj = new("Arrow");
+        obj.AddComponent<SpriteRenderer>().sprite = arrowSprite;
+        CircleCollider2D shape = obj.AddComponent<CircleCollider2D>();
+        shape.IsTrigger = true;
+        shape.Radius = 0.15f;
+        obj.AddComponent<Body2D>().BodyType = BodyType.Kinematic;
+        obj.AddComponent<BareShot>();
+        return obj;
     }
 
     public HeadlessHost Host { get; }
@@ -42,7 +58,7 @@ internal sealed class BareArena : ICombatArena
 
     public void TopUp()
     {
-        living.RemoveAll(static u => u == null);
+        living.RemoveAll(gone);
         while (living.Count < units)
         {
             SceneObject obj = new("Melee") { Layer = enemyLayer };
@@ -55,21 +71,14 @@ internal sealed class BareArena : ICombatArena
         }
 
         int before = flying.Count;
-        flying.RemoveAll(static s => s == null);
+        flying.RemoveAll(ended);
         hits += before - flying.Count;
         while (flying.Count < arrows)
         {
             BareUnit target = living[random.Below(living.Count)];
-            SceneObject obj = new("Arrow");
-            obj.Transform.Position = random.ShotPlace(target.Transform.Position);
-            obj.AddComponent<SpriteRenderer>().sprite = arrowSprite;
-            CircleCollider2D shape = obj.AddComponent<CircleCollider2D>();
-            shape.IsTrigger = true;
-            shape.Radius = 0.15f;
-            obj.AddComponent<Body2D>().BodyType = BodyType.Kinematic;
-            obj.AddComponent<BareShot>().target = target.Transform;
-            flying.Add(obj.GetComponent<BareShot>()!);
-            Host.World.Spawn(obj);
+            BareShot shot = shots.Take(random.ShotPlace(target.Transform.Position), System.Numerics.Quaternion.Identity)!.GetComponent<BareShot>()!;
+            shot.target = target.Transform;
+            flying.Add(shot);
         }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Hosting;
+using Quellmarch.Engine.Logging;
 using Quellmarch.Game;
 using Quellmarch.Game.Enemies;
 using Quellmarch.Game.Hero;
@@ -20,8 +21,10 @@ internal sealed class GameArena : ICombatArena
     private readonly int units;
     private readonly int arrows;
     private readonly Template unitTemplate;
-    private readonly Template arrowTemplate;
+    private readonly ObjectPool arrowPool;
     private readonly List<Enemy> living = [];
+    private readonly Predicate<Enemy> gone = static e => e == null || e.isDead;
+    private readonly Predicate<Arrow> ended = static a => a == null;
     private readonly List<Arrow> flying = [];
     private readonly ArenaRandom random = new(11);
     private int hits;
@@ -46,33 +49,44 @@ internal sealed class GameArena : ICombatArena
         }
 
         unitTemplate = Host.World.Resources.Load<Template>("Prefabs/Enemies/Melee") ?? throw new InvalidOperationException("no Melee template");
-        arrowTemplate = Host.World.Resources.Load<Template>("Prefabs/Arrow") ?? throw new InvalidOperationException("no Arrow template");
+        // The hero's own way of making arrows: copies kept in a pool and shot again.
+        arrowPool = new ObjectPool(Host.World.Resources.Load<Template>("Prefabs/Arrow") ?? throw new InvalidOperationException("no Arrow template"));
+
+        // A player's build reads warnings and errors; the per-hit info line is then never formatted.
+        Host.World.Log.Level = LogLevel.Warning;
     }
 
     public HeadlessHost Host { get; }
+
+    public bool NoDeaths { get; set; }
 
     public int Hits => hits;
 
     public void TopUp()
     {
-        living.RemoveAll(static e => e == null || e.isDead);
+        living.RemoveAll(gone);
         while (living.Count < units)
         {
             SceneObject? copy = EngineObject.Instantiate(unitTemplate, random.UnitPlace(units), Quaternion.Identity);
             if (copy?.GetComponent<Enemy>() is { } enemy)
             {
                 enemy.canDealDamage = false;
+                if (NoDeaths)
+                {
+                    enemy.ApplyGrowth(1e6f, 1f);
+                }
+
                 living.Add(enemy);
             }
         }
 
         int before = flying.Count;
-        flying.RemoveAll(static a => a == null);
+        flying.RemoveAll(ended);
         hits += before - flying.Count;
         while (flying.Count < arrows)
         {
             Enemy target = living[random.Below(living.Count)];
-            SceneObject? copy = EngineObject.Instantiate(arrowTemplate, random.ShotPlace(target.Transform.Position), Quaternion.Identity);
+            SceneObject? copy = arrowPool.Take(random.ShotPlace(target.Transform.Position), Quaternion.Identity);
             if (copy?.GetComponent<Arrow>() is { } arrow)
             {
                 arrow.SetTarget(target.Transform);

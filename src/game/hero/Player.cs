@@ -61,6 +61,8 @@ public class Player : Behaviour
     private Vector2 movementInput;
     private float attackTimer = 1f;
     private readonly List<Collider2D> inRange = [];
+    private ObjectPool? arrowPool;
+    private Action<Transform>? arrowHit;
     private float healthRegenerationTimer;
     private bool isBlinking;
     private bool isInvincible;
@@ -231,7 +233,7 @@ public class Player : Behaviour
         Vector3 origin = IsAlive(arrowSpawnPoint) ? arrowSpawnPoint!.Position : Transform.Position;
         Vector3 offset = closestEnemy.Position - origin;
         Vector3 direction = offset.Length() > NearZero ? Vector3.Normalize(offset) : Vector3.Zero;
-        SceneObject? arrowObject = arrowPrefab is null ? null : Instantiate(arrowPrefab, origin, FacingUpTowards(direction));
+        SceneObject? arrowObject = arrowPrefab is null ? null : ArrowPool(arrowPrefab).Take(origin, FacingUpTowards(direction));
         if (arrowObject is null)
         {
             Log.Error("Arrow prefab is not assigned or failed to instantiate.");
@@ -242,12 +244,20 @@ public class Player : Behaviour
         {
             arrow.SetTarget(closestEnemy);
             arrow.SetDamage(baseAttack);
-            arrow.OnHitEnemy += enemy =>
-            {
-                TryTriggerSkills(enemy);
-                Destroy(arrowObject);
-            };
+            // The arrow ends itself right after raising the hit.
+            arrow.OnHitEnemy += arrowHit ??= TryTriggerSkills;
         }
+    }
+
+    /// <summary>Arrows end by the dozen a second in a fight; their copies are kept and shot again.</summary>
+    private ObjectPool ArrowPool(Template template)
+    {
+        if (arrowPool is null || !ReferenceEquals(arrowPool.Template, template))
+        {
+            arrowPool = new ObjectPool(template);
+        }
+
+        return arrowPool;
     }
 
     /// <summary>Keeps the forward axis on the view axis and turns the up axis towards <paramref name="direction"/>.</summary>
