@@ -26,7 +26,7 @@ public sealed class CombatBenchmark : IBenchmark
             ? [int.Parse(one, CultureInfo.InvariantCulture)]
             : [200, 500, 1000, 2000, 4000];
         output.WriteLine($"frames of 1/60 s after {WarmFrames} to settle, {MeasuredFrames} measured; times in ms, 'spawn' is the harness topping the field up");
-        output.WriteLine("phases: fixed = start calls + FixedUpdate, phys = physics step and contact calls, rout = routines + delayed calls");
+        output.WriteLine("phases: fixed = start calls + FixedUpdate, phys = physics step and contact calls, rout = async continuations, routines and delayed calls");
         output.WriteLine("arrows come from a pool as the hero's do; the game's log keeps warnings and errors; units that die are replaced by new copies");
         foreach (int units in sizes)
         {

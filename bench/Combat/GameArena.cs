@@ -33,9 +33,13 @@ internal sealed class GameArena : ICombatArena
     {
         this.units = units;
         this.arrows = arrows;
-        Host = new HeadlessHost(new WorldOptions { Seed = 3, ResourcesRoot = resources });
+        Host = new HeadlessHost(new BootSettings
+        {
+            World = new WorldOptions { Seed = 3, ResourcesRoot = resources },
+            Modules = [new GameModule()],
+            LoadFirstScene = false,
+        });
         Host.World.MakeCurrent();
-        GameSetup.Install(Host.World);
         if (!Host.LoadScene("SampleScene"))
         {
             throw new InvalidOperationException("SampleScene did not load");

@@ -31,7 +31,7 @@ public sealed class ContentBenchmark : IBenchmark
             using var host = new HeadlessHost(new WorldOptions { Seed = 0, ResourcesRoot = temp });
             host.World.MakeCurrent();
             host.World.RegisterDocumentTypes(typeof(ContentBenchmark).Assembly);
-            GameSetup.Install(host.World);
+            GameModule.Install(host.World);
             Template template = host.World.Resources.Load<Template>("Prefabs/Ten")
                 ?? throw new InvalidOperationException("the benchmark template did not load");
             Instantiation(output, host.World, template);

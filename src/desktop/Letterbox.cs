@@ -2,11 +2,15 @@ using Microsoft.Xna.Framework;
 
 namespace Quellmarch.Desktop;
 
-/// <summary>The largest 16:9 rectangle centred in the window; the game view is always drawn there.</summary>
+/// <summary>Where the game view sits in the window: for a landscape-only game, the largest centred 16:9 rectangle.</summary>
 public static class Letterbox
 {
     public const int AspectWidth = 16;
     public const int AspectHeight = 9;
+
+    /// <summary>The 16:9 fit while the game stays landscape, otherwise the whole window.</summary>
+    public static Rectangle View(int windowWidth, int windowHeight, bool landscapeOnly) =>
+        landscapeOnly ? Fit(windowWidth, windowHeight) : new Rectangle(0, 0, Math.Max(windowWidth, 1), Math.Max(windowHeight, 1));
 
     public static Rectangle Fit(int windowWidth, int windowHeight)
     {

@@ -1,3 +1,5 @@
+using Quellmarch.Engine.Hosting;
+
 namespace Quellmarch.Desktop;
 
 /// <summary>Starts the game in a desktop window.</summary>
@@ -5,12 +7,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var commandLine = new CommandLine();
-        foreach ((string name, string help) in Game.GameSetup.Switches)
+        IReadOnlyList<IGameModule>? modules = DesktopBoot.Modules(Environment.GetEnvironmentVariable, out string? loadError);
+        if (modules is null)
         {
-            commandLine.AddExtra(name, null, help);
+            Console.Error.WriteLine("quellmarch: " + loadError);
+            return 2;
         }
 
+        CommandLine commandLine = DesktopBoot.CommandLine(modules);
         LaunchOptions options = commandLine.Parse(args, out string? error);
         if (error is not null)
         {
@@ -25,7 +29,7 @@ public static class Program
             return 0;
         }
 
-        using var game = new QuellmarchGame(options);
+        using var game = new QuellmarchGame(options, DesktopBoot.Settings(options, modules));
         game.Run();
         return 0;
     }

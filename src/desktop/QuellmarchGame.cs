@@ -2,27 +2,25 @@ using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
-using Quellmarch.Desktop.Diagnostics;
 using Quellmarch.Desktop.Rendering;
 using Quellmarch.Desktop.Text;
 using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Hosting;
 using Quellmarch.Engine.Logging;
-using Quellmarch.Game;
 
 namespace Quellmarch.Desktop;
 
 /// <summary>
-/// The desktop window: feeds input, runs one world frame per drawn frame inside a 16:9 letterboxed view,
-/// and carries out the command line's screenshot and quit requests.
+/// The desktop window: boots the world through the shared pipeline with its own backends, feeds input, runs
+/// one world frame per drawn frame inside a 16:9 letterboxed view at the screen's target frame rate, and
+/// carries out the command line's screenshot and quit requests.
 /// </summary>
 public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
 {
     public const string Title = "Quellmarch";
 
-    /// <summary>Settings key: 1 plays as on a touch screen, like the --touch option.</summary>
-    public const string TouchSetting = "Touch";
-
     private readonly LaunchOptions options;
+    private readonly BootSettings boot;
     private readonly GraphicsDeviceManager graphics;
     private readonly DesktopInput input = new();
     private readonly Stopwatch clock = new();
@@ -34,10 +32,13 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
     private bool firstFrameDrawn;
     private bool screenshotTaken;
     private KeyboardState previousKeys;
+    private int pacedFrameRate;
+    private bool landscapeOnly = true;
 
-    public QuellmarchGame(LaunchOptions options)
+    public QuellmarchGame(LaunchOptions options, BootSettings boot)
     {
         this.options = options;
+        this.boot = boot;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 1280,
@@ -48,8 +49,7 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
             HardwareModeSwitch = false,
             SupportedOrientations = DisplayOrientation.LandscapeLeft | DisplayOrientation.LandscapeRight,
         };
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        PaceFrames(Engine.Rendering.Screen.DefaultTargetFrameRate);
         IsMouseVisible = true;
         Window.Title = Title;
         Window.AllowUserResizing = true;
@@ -58,29 +58,10 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        world = new World(new WorldOptions
-        {
-            Seed = options.Seed,
-            Touch = options.Touch,
-            ConfigDirectory = options.ConfigDirectory,
-            ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "resources"),
-        });
-        string logDirectory = LogLocation.Directory(options.ConfigDirectory, Environment.GetEnvironmentVariable);
-        world.Log.AddSink(new ConsoleLogSink());
-        world.Log.AddSink(new FileLogSink(Path.Combine(logDirectory, LogLocation.FileName)));
-        world.Audio.Dispose();
-        world.Audio = new MonoGameAudioBackend(world.Log);
-        renderer = new MonoGameRenderer(GraphicsDevice);
-        world.RenderBackend = renderer;
-        text = DesktopText.Install(world, renderer, world.Options.ResourcesRoot!);
-        WindowIcon.TrySet(Window, GraphicsDevice, Path.Combine(world.Options.ResourcesRoot!, "Sprites", "UI", "icon.png"), world.Log);
-        Window.ClientSizeChanged += (_, _) => OnResized();
-        UpdateView();
-
-        world.Input.IsMobilePlatform = options.Touch || world.Settings.GetInt(TouchSetting) == 1;
-        world.RegisterDocumentTypes(typeof(DiagnosticMover).Assembly);
-        GameSetup.Install(world, options.Extra);
-        FirstScene.Load(world, options.Scene);
+        var backends = new DesktopBackends(this, options.ConfigDirectory, Attach);
+        BootPipeline.Boot(boot, backends);
+        renderer = backends.Renderer;
+        text = backends.Text;
         clock.Start();
     }
 
@@ -91,6 +72,7 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
             return;
         }
 
+        FollowScreenRequests(world.Screen);
         KeyboardState keys = Keyboard.GetState();
         bool altEnter = keys.IsKeyDown(Keys.Enter) && !previousKeys.IsKeyDown(Keys.Enter)
             && (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt));
@@ -160,6 +142,43 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
         base.Dispose(disposing);
     }
 
+    // The world is in and its backends are set; before any module or scene, the screen gets the view's size.
+    private void Attach(World booted)
+    {
+        world = booted;
+        Window.ClientSizeChanged += (_, _) => OnResized();
+        UpdateView();
+    }
+
+    /// <summary>Takes up what the game asked of the screen: its target frame rate and whether it stays landscape.</summary>
+    private void FollowScreenRequests(Engine.Rendering.Screen screen)
+    {
+        if (screen.TargetFrameRate != pacedFrameRate)
+        {
+            PaceFrames(screen.TargetFrameRate);
+        }
+
+        if (screen.LandscapeOnly != landscapeOnly)
+        {
+            landscapeOnly = screen.LandscapeOnly;
+            graphics.SupportedOrientations = landscapeOnly
+                ? DisplayOrientation.LandscapeLeft | DisplayOrientation.LandscapeRight
+                : DisplayOrientation.LandscapeLeft | DisplayOrientation.LandscapeRight | DisplayOrientation.Portrait;
+            UpdateView();
+        }
+    }
+
+    private void PaceFrames(int framesPerSecond)
+    {
+        pacedFrameRate = framesPerSecond;
+        TimeSpan? step = FramePacing.Step(framesPerSecond);
+        IsFixedTimeStep = step is not null;
+        if (step is { } fixedStep)
+        {
+            TargetElapsedTime = fixedStep;
+        }
+    }
+
     private void OnResized()
     {
         if (!graphics.IsFullScreen && Window.ClientBounds.Width > 0 && Window.ClientBounds.Height > 0)
@@ -175,7 +194,7 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
     private void UpdateView()
     {
         PresentationParameters back = GraphicsDevice.PresentationParameters;
-        view = Letterbox.Fit(back.BackBufferWidth, back.BackBufferHeight);
+        view = Letterbox.View(back.BackBufferWidth, back.BackBufferHeight, landscapeOnly);
         if (world is not null)
         {
             world.Screen.Width = view.Width;

@@ -22,4 +22,20 @@ public sealed class LetterboxTests
         Assert.Equal(new System.Numerics.Vector2(320, 180), Letterbox.ToView(view, 640, 360, 1000, 360));
         Assert.True(Letterbox.ToView(view, 1280, 720, 100, 0).X < 0);
     }
+
+    [Theory]
+    [InlineData(true, 1000, 1000, 0, 219, 1000, 562)]
+    [InlineData(false, 1000, 1000, 0, 0, 1000, 1000)]
+    [InlineData(false, 0, 0, 0, 0, 1, 1)]
+    public void A_landscape_only_game_keeps_the_16_by_9_view_and_otherwise_the_view_fills_the_window(bool landscapeOnly, int w, int h, int x, int y, int vw, int vh) =>
+        Assert.Equal(new Rectangle(x, y, vw, vh), Letterbox.View(w, h, landscapeOnly));
+
+    [Theory]
+    [InlineData(60, 166_666L)]
+    [InlineData(30, 333_333L)]
+    [InlineData(20_000_000, 1L)]
+    [InlineData(0, null)]
+    [InlineData(-1, null)]
+    public void The_target_frame_rate_sets_a_fixed_step_and_none_runs_unpaced(int framesPerSecond, long? ticks) =>
+        Assert.Equal(ticks, FramePacing.Step(framesPerSecond)?.Ticks);
 }

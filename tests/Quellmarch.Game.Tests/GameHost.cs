@@ -1,10 +1,14 @@
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Hosting;
 using Quellmarch.Engine.Logging;
+using Quellmarch.TestSupport;
 
 namespace Quellmarch.Game.Tests;
 
-/// <summary>Boots a headless world on the game's real resources, set up exactly as the desktop host does it.</summary>
+/// <summary>
+/// Boots a headless world on the game's real resources through the desktop's boot pipeline, with the game's
+/// module and test support as the end-to-end tests load it; scenes are loaded by the tests themselves.
+/// </summary>
 internal static class GameHost
 {
     private const string FirstCard = "Draw/GachaResultWindow/Content/GachaCard";
@@ -13,10 +17,14 @@ internal static class GameHost
 
     public static HeadlessHost Boot(int seed = 0, bool touch = false, IReadOnlyDictionary<string, string>? options = null)
     {
-        var host = new HeadlessHost(new WorldOptions { Seed = seed, Touch = touch, ResourcesRoot = ResourcesRoot.Value });
-        host.World.Input.IsMobilePlatform = touch;
+        var host = new HeadlessHost(new BootSettings
+        {
+            World = new WorldOptions { Seed = seed, Touch = touch, ResourcesRoot = ResourcesRoot.Value },
+            Modules = [new GameModule(), new TestSupportModule()],
+            ModuleOptions = options ?? new Dictionary<string, string>(),
+            LoadFirstScene = false,
+        });
         host.World.MakeCurrent();
-        GameSetup.Install(host.World, options);
         return host;
     }
 

@@ -287,6 +287,9 @@ def text_characters(repo):
 
     for path in files_under(os.path.join(repo, "src", "resources"), ".json"):
         add(json_texts(path), path)
+    # The test scenes are shown by the game too, when the tests load their support module.
+    for path in files_under(os.path.join(repo, "tests", "support", "Quellmarch.TestSupport", "Scenes"), ".json"):
+        add(json_texts(path), path)
     for path in files_under(os.path.join(repo, "src", "game"), ".cs"):
         with open(path, encoding="utf-8-sig") as handle:
             add(CSharpLiterals(handle.read(), path).run(), path)

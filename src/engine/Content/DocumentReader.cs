@@ -13,7 +13,7 @@ namespace Quellmarch.Engine.Content;
 /// </summary>
 internal sealed class DocumentReader
 {
-    private static readonly string[] ObjectKeys = ["id", "name", "tag", "layer", "active", "transform", "components", "children", "template"];
+    private static readonly string[] ObjectKeys = ["id", "name", "tag", "layer", "active", "transform", "components", "children", "template", "overrides"];
 
     private readonly ResourceStore store;
     private readonly string shownFile;
@@ -160,14 +160,24 @@ internal sealed class DocumentReader
         SceneObject obj;
         if (element.TryGetProperty("template", out JsonElement template))
         {
-            obj = PlaceTemplate(template, path + ".template");
+            obj = PlaceTemplate(template, path + ".template", out string templatePath);
             if (element.TryGetProperty("components", out _))
             {
-                throw new DocumentException(path + ".components", "a placed template brings its own components");
+                throw new DocumentException(path + ".components", "a placed template brings its own components; tune them with \"overrides\"");
+            }
+
+            if (element.TryGetProperty("overrides", out JsonElement overrides))
+            {
+                ReadOverrides(overrides, path + ".overrides", obj, templatePath);
             }
         }
         else
         {
+            if (element.TryGetProperty("overrides", out _))
+            {
+                throw new DocumentException(path + ".overrides", "only a placed template takes overrides; an object of its own sets its components' fields directly");
+            }
+
             obj = new SceneObject(selfPath is null ? "SceneObject" : System.IO.Path.GetFileName(selfPath));
         }
 
@@ -194,7 +204,7 @@ internal sealed class DocumentReader
                     obj.Layer = Layer(p.Value, at);
                     break;
                 case "active":
-                    obj.SetActive(Flag(p.Value, at));
+                    obj.SetActive(FieldBinder.ReadFlag(p.Value, at));
                     break;
                 case "transform":
                     ReadTransform(p.Value, at, obj.Transform);
@@ -221,9 +231,9 @@ internal sealed class DocumentReader
         return obj;
     }
 
-    private SceneObject PlaceTemplate(JsonElement value, string path)
+    private SceneObject PlaceTemplate(JsonElement value, string path, out string templatePath)
     {
-        string templatePath = ResourcePath.Normalize(Text(value, path))
+        templatePath = ResourcePath.Normalize(Text(value, path))
             ?? throw new DocumentException(path, "expected a template path inside the resources folder");
         if (store.IsInProgress(templatePath))
         {
@@ -233,6 +243,69 @@ internal sealed class DocumentReader
         Template template = store.Load<Template>(templatePath)
             ?? throw new DocumentException(path, $"expected an existing template, but \"{templatePath}\" was not found or did not load");
         return ComponentCopier.CloneTree(template.Root);
+    }
+
+    /// <summary>
+    /// Field overrides of the placed copy's root components, one entry per component type. They are bound
+    /// with the rest of the document's fields, so their references reach every object of this document.
+    /// </summary>
+    private void ReadOverrides(JsonElement array, string path, SceneObject placed, string templatePath)
+    {
+        if (array.ValueKind != JsonValueKind.Array)
+        {
+            throw new DocumentException(path, "expected an array of overrides [{\"type\": ..., \"fields\": {...}}]");
+        }
+
+        int i = 0;
+        foreach (JsonElement element in array.EnumerateArray())
+        {
+            string at = $"{path}[{i++}]";
+            if (element.ValueKind != JsonValueKind.Object)
+            {
+                throw new DocumentException(at, "expected an override {\"type\": ..., \"fields\": {...}}");
+            }
+
+            OnlyKeys(element, at, "type", "fields");
+            Component component = OverriddenComponent(element, at + ".type", placed, templatePath);
+            if (!element.TryGetProperty("fields", out JsonElement fields))
+            {
+                throw new DocumentException(at + ".fields", "expected the fields to override");
+            }
+
+            pendingFields.Add((component, fields, at + ".fields"));
+        }
+    }
+
+    private Component OverriddenComponent(JsonElement element, string path, SceneObject placed, string templatePath)
+    {
+        if (!element.TryGetProperty("type", out JsonElement typeName) || typeName.ValueKind != JsonValueKind.String)
+        {
+            throw new DocumentException(path, "expected the overridden component's type name as a string");
+        }
+
+        string name = typeName.GetString()!;
+        Type type = store.Types.Find(name, typeof(Component), out string error)
+            ?? throw new DocumentException(path, error);
+        if (typeof(Transform).IsAssignableFrom(type))
+        {
+            throw new DocumentException(path, "a placed template's transform is set with \"transform\"");
+        }
+
+        var found = new List<Component>();
+        foreach (Component component in placed.Components)
+        {
+            if (type.IsInstanceOfType(component))
+            {
+                found.Add(component);
+            }
+        }
+
+        return found.Count switch
+        {
+            1 => found[0],
+            0 => throw new DocumentException(path, $"the root of the template \"{templatePath}\" has no {name}"),
+            _ => throw new DocumentException(path, $"the root of the template \"{templatePath}\" has {found.Count} {name} components; an override cannot tell them apart"),
+        };
     }
 
     private void BuildComponents(JsonElement array, string path, SceneObject obj)
@@ -282,7 +355,7 @@ internal sealed class DocumentReader
 
             if (element.TryGetProperty("enabled", out JsonElement enabled))
             {
-                bool on = Flag(enabled, at + ".enabled");
+                bool on = FieldBinder.ReadFlag(enabled, at + ".enabled");
                 if (component is Behaviour behaviour)
                 {
                     behaviour.Enabled = on;
@@ -359,11 +432,4 @@ internal sealed class DocumentReader
 
     internal static string Text(JsonElement value, string path) =>
         value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new DocumentException(path, $"expected a string, found {FieldBinder.Describe(value)}");
-
-    private static bool Flag(JsonElement value, string path) => value.ValueKind switch
-    {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw new DocumentException(path, $"expected true or false, found {FieldBinder.Describe(value)}"),
-    };
 }

@@ -52,100 +52,35 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
         }
     }
 
-    public object? Convert(JsonElement value, Type type, string path)
+    /// <summary>A document value for a field of <paramref name="type"/>, read by its row of <see cref="ValueKinds"/>.</summary>
+    public object? Convert(JsonElement value, Type type, string path) => ValueKinds.For(type).Read(value, type, path, this);
+
+    internal static bool ReadFlag(JsonElement value, string path) => value.ValueKind switch
     {
-        if (Nullable.GetUnderlyingType(type) is { } inner)
-        {
-            return value.ValueKind == JsonValueKind.Null ? null : Convert(value, inner, path);
-        }
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new DocumentException(path, $"expected true or false, found {Describe(value)}"),
+    };
 
-        if (type == typeof(string))
-        {
-            return value.ValueKind == JsonValueKind.Null ? null : DocumentReader.Text(value, path);
-        }
-
-        if (type == typeof(bool))
-        {
-            return value.ValueKind switch
-            {
-                JsonValueKind.True => true,
-                JsonValueKind.False => false,
-                _ => throw new DocumentException(path, $"expected true or false, found {Describe(value)}"),
-            };
-        }
-
-        if (type.IsEnum)
-        {
-            return ReadEnum(value, type, path);
-        }
-
-        if (type.IsPrimitive || type == typeof(decimal))
-        {
-            return ReadPrimitive(value, type, path);
-        }
-
-        if (type == typeof(Vector2))
-        {
-            float[] v = ReadNumbers(value, path, 2, 2, "[x, y]");
-            return new Vector2(v[0], v[1]);
-        }
-
-        if (type == typeof(Vector3))
-        {
-            return ReadVector3(value, path, 0f);
-        }
-
-        if (type == typeof(Vector4))
-        {
-            float[] v = ReadNumbers(value, path, 4, 4, "[x, y, z, w]");
-            return new Vector4(v[0], v[1], v[2], v[3]);
-        }
-
-        if (type == typeof(Color))
-        {
-            return ReadColor(value, path);
-        }
-
-        if (type == typeof(Rect))
-        {
-            float[] v = ReadNumbers(value, path, 4, 4, "[x, y, width, height]");
-            return new Rect(v[0], v[1], v[2], v[3]);
-        }
-
-        if (type == typeof(LayerMask))
-        {
-            return ReadLayerMask(value, path);
-        }
-
-        if (typeof(ActionListBase).IsAssignableFrom(type))
-        {
-            return ReadActionList(value, type, path);
-        }
-
-        if (value.ValueKind == JsonValueKind.Null && !type.IsValueType)
-        {
-            return null;
-        }
-
-        if (typeof(Asset).IsAssignableFrom(type))
-        {
-            return ReadAsset(value, type, path);
-        }
-
-        if (type.IsArray || IsList(type))
-        {
-            return ReadList(value, type, path);
-        }
-
-        if (typeof(EngineObject).IsAssignableFrom(type) || type.IsInterface)
-        {
-            return ReadRef(value, type, path);
-        }
-
-        return ReadRecord(value, type, path);
+    internal static Vector2 ReadVector2(JsonElement value, string path)
+    {
+        float[] v = ReadNumbers(value, path, 2, 2, "[x, y]");
+        return new Vector2(v[0], v[1]);
     }
 
-    private static object ReadPrimitive(JsonElement value, Type type, string path)
+    internal static Vector4 ReadVector4(JsonElement value, string path)
+    {
+        float[] v = ReadNumbers(value, path, 4, 4, "[x, y, z, w]");
+        return new Vector4(v[0], v[1], v[2], v[3]);
+    }
+
+    internal static Rect ReadRect(JsonElement value, string path)
+    {
+        float[] v = ReadNumbers(value, path, 4, 4, "[x, y, width, height]");
+        return new Rect(v[0], v[1], v[2], v[3]);
+    }
+
+    internal static object ReadPrimitive(JsonElement value, Type type, string path)
     {
         if (value.ValueKind != JsonValueKind.Number)
         {
@@ -186,7 +121,7 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
         }
     }
 
-    private static object ReadEnum(JsonElement value, Type type, string path)
+    internal static object ReadEnum(JsonElement value, Type type, string path)
     {
         string names = string.Join(", ", Enum.GetNames(type));
         if (value.ValueKind == JsonValueKind.String)
@@ -202,7 +137,7 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
         throw new DocumentException(path, $"expected a {type.Name} member name (one of: {names}), found {Describe(value)}");
     }
 
-    private static LayerMask ReadLayerMask(JsonElement value, string path)
+    internal static LayerMask ReadLayerMask(JsonElement value, string path)
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int bits))
         {
@@ -231,7 +166,7 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
         return new LayerMask(mask);
     }
 
-    private static Color ReadColor(JsonElement value, string path)
+    internal static Color ReadColor(JsonElement value, string path)
     {
         if (value.ValueKind == JsonValueKind.String)
         {
@@ -263,26 +198,19 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
         return result;
     }
 
-    private static bool IsList(Type type)
+    internal object ReadList(JsonElement value, Type type, string path)
     {
-        if (!type.IsGenericType)
+        Type? item = type.IsArray ? type.GetElementType() : type.IsGenericType ? type.GetGenericArguments()[0] : null;
+        if (item is null || (!type.IsArray && !type.IsAssignableFrom(typeof(List<>).MakeGenericType(item))))
         {
-            return false;
+            throw new DocumentException(path, $"fields of type {type.Name} cannot be set from documents; use a list or an array");
         }
 
-        Type definition = type.GetGenericTypeDefinition();
-        return definition == typeof(List<>) || definition == typeof(IList<>) || definition == typeof(IReadOnlyList<>)
-            || definition == typeof(ICollection<>) || definition == typeof(IReadOnlyCollection<>) || definition == typeof(IEnumerable<>);
-    }
-
-    private object ReadList(JsonElement value, Type type, string path)
-    {
         if (value.ValueKind != JsonValueKind.Array)
         {
             throw new DocumentException(path, $"expected an array, found {Describe(value)}");
         }
 
-        Type item = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
         var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(item))!;
         int i = 0;
         foreach (JsonElement element in value.EnumerateArray())
@@ -300,14 +228,14 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
         return array;
     }
 
-    private object ReadRecord(JsonElement value, Type type, string path)
+    internal object ReadRecord(JsonElement value, Type type, string path)
     {
         if (value.ValueKind != JsonValueKind.Object)
         {
             throw new DocumentException(path, $"expected an object of {DocumentTypes.DocumentName(type)} fields, found {Describe(value)}");
         }
 
-        if (type.IsAbstract || typeof(Delegate).IsAssignableFrom(type) || typeof(IDictionary).IsAssignableFrom(type) || type == typeof(object))
+        if (type.IsAbstract || typeof(Delegate).IsAssignableFrom(type) || type == typeof(object))
         {
             throw new DocumentException(path, $"fields of type {type.Name} cannot be set from documents");
         }
@@ -326,7 +254,7 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
         return record;
     }
 
-    private Asset ReadAsset(JsonElement value, Type type, string path)
+    internal Asset ReadAsset(JsonElement value, Type type, string path)
     {
         string assetPath = AssetPath(value, path, type.Name);
         string normalized = ResourcePath.Normalize(assetPath)
@@ -351,7 +279,7 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
         return p.GetString()!;
     }
 
-    private EngineObject ReadRef(JsonElement value, Type type, string path)
+    internal EngineObject ReadRef(JsonElement value, Type type, string path)
     {
         if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty("asset", out _))
         {
@@ -403,7 +331,7 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
 
     private static string Kind(EngineObject target) => target is SceneObject ? "scene object" : target.GetType().Name;
 
-    private ActionListBase ReadActionList(JsonElement value, Type type, string path)
+    internal ActionListBase ReadActionList(JsonElement value, Type type, string path)
     {
         if (value.ValueKind != JsonValueKind.Object)
         {

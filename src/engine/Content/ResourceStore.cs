@@ -134,6 +134,10 @@ public sealed class ResourceStore
         return full is null ? null : new DocumentReader(this, relativeFile, full).ReadScene();
     }
 
+    /// <summary>A scene document outside the store's folder, named in errors by its full path.</summary>
+    internal IReadOnlyList<Core.SceneObject>? ReadSceneFile(string fullPath) =>
+        File.Exists(fullPath) ? new DocumentReader(this, fullPath, fullPath).ReadScene() : null;
+
     /// <summary>Whether the document is being read further up the current load.</summary>
     internal bool IsInProgress(string path) => loading.Contains(path);
 

@@ -25,6 +25,7 @@ public abstract class Behaviour : Component
     internal int fixedSlot = -1;
     internal int lateSlot = -1;
     internal bool startPending;
+    internal MainThreadContext? asyncContext;
 
     /// <summary>Routines of this behaviour the runner holds, so stopping them all skips the scan when there are none.</summary>
     internal int heldRoutines;

@@ -8,7 +8,8 @@ namespace Quellmarch.Engine.Core;
 /// <summary>
 /// Deep-copies object trees the way templates are copied: stored fields (public or <see cref="SerializedAttribute"/>,
 /// not <see cref="RuntimeStateAttribute"/>) are carried; references to objects inside the copied tree are
-/// remapped into the copy; assets and objects outside stay shared; nested records and lists are copied.
+/// remapped into the copy; assets and objects outside stay shared; nested records and lists are copied,
+/// each value as its row of <see cref="ValueKinds"/> says.
 /// </summary>
 public static class ComponentCopier
 {
@@ -124,30 +125,20 @@ public static class ComponentCopier
 
     private static object? CopyValue(object? value, ReferenceMap map)
     {
-        switch (value)
+        if (value is null)
         {
-            case null:
-                return null;
-            case string or Asset:
-                return value;
-            case EngineObject engineObject:
-                return map.TryGet(engineObject, out object? mapped) ? mapped : engineObject;
+            return null;
         }
 
-        Type type = value.GetType();
-        if (type.IsValueType || typeof(Delegate).IsAssignableFrom(type))
-        {
-            return value;
-        }
+        // Objects of the copied tree, and records or lists met before, map to their copies.
+        return map.TryGet(value, out object? copied) ? copied : ValueKinds.For(value.GetType()).Copy(value, map);
+    }
 
-        if (map.TryGet(value, out object? seen))
-        {
-            return seen;
-        }
-
+    internal static object CopyList(object value, ReferenceMap map)
+    {
         if (value is Array array)
         {
-            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
             map.Add(value, copy);
             for (int i = 0; i < array.Length; i++)
             {
@@ -157,31 +148,44 @@ public static class ComponentCopier
             return copy;
         }
 
-        if (value is IList list && type.GetConstructor(Type.EmptyTypes) is not null)
+        if (value.GetType().GetConstructor(Type.EmptyTypes) is null)
         {
-            var copy = (IList)Activator.CreateInstance(type)!;
-            map.Add(value, copy);
-            foreach (object? item in list)
-            {
-                copy.Add(CopyValue(item, map));
-            }
-
-            return copy;
+            return CopyRecord(value, map);
         }
 
-        if (value is IDictionary dictionary && type.GetConstructor(Type.EmptyTypes) is not null)
+        var list = (IList)Activator.CreateInstance(value.GetType())!;
+        map.Add(value, list);
+        foreach (object? item in (IList)value)
         {
-            var copy = (IDictionary)Activator.CreateInstance(type)!;
-            map.Add(value, copy);
-            foreach (DictionaryEntry entry in dictionary)
-            {
-                copy[entry.Key] = CopyValue(entry.Value, map);
-            }
-
-            return copy;
+            list.Add(CopyValue(item, map));
         }
 
-        if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
+        return list;
+    }
+
+    internal static object CopyDictionary(object value, ReferenceMap map)
+    {
+        if (value.GetType().GetConstructor(Type.EmptyTypes) is null)
+        {
+            return CopyRecord(value, map);
+        }
+
+        var dictionary = (IDictionary)Activator.CreateInstance(value.GetType())!;
+        map.Add(value, dictionary);
+        foreach (DictionaryEntry entry in (IDictionary)value)
+        {
+            dictionary[entry.Key] = CopyValue(entry.Value, map);
+        }
+
+        return dictionary;
+    }
+
+    /// <summary>A record gets a fresh instance with its stored fields copied; structs, delegates and types without a constructor to call are shared.</summary>
+    internal static object CopyRecord(object value, ReferenceMap map)
+    {
+        Type type = value.GetType();
+        if (type.IsValueType || value is Delegate
+            || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
         {
             return value;
         }

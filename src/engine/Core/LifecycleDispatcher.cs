@@ -142,6 +142,7 @@ internal sealed class LifecycleDispatcher
     private void Run(BehaviourList list, string phase, Action<Behaviour> call)
     {
         // Behaviours enabled during the pass wait for the next frame, after their Start.
+        SynchronizationContext? previous = SynchronizationContext.Current;
         int end = list.Count;
         for (int i = 0; i < end; i++)
         {
@@ -151,6 +152,7 @@ internal sealed class LifecycleDispatcher
                 continue;
             }
 
+            SynchronizationContext.SetSynchronizationContext(world.ContextOf(b));
             try
             {
                 call(b);
@@ -161,11 +163,14 @@ internal sealed class LifecycleDispatcher
             }
         }
 
+        SynchronizationContext.SetSynchronizationContext(previous);
         list.Compact();
     }
 
     private void Guard(Behaviour b, string phase, Action<Behaviour> call)
     {
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(world.ContextOf(b));
         try
         {
             call(b);
@@ -173,6 +178,10 @@ internal sealed class LifecycleDispatcher
         catch (Exception e)
         {
             Report(b, phase, e);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
 

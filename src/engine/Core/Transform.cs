@@ -22,9 +22,6 @@ public class Transform : Component
 
     public int ChildCount => children.Count;
 
-    /// <summary>Bumped by every change of any transform's placement, so a cache can tell at a glance that nothing moved.</summary>
-    internal static int ChangeCount;
-
     /// <summary>Bumped whenever this transform's world placement may have changed.</summary>
     public int Version { get; private set; }
 
@@ -223,12 +220,21 @@ public class Transform : Component
 
     private void MarkDirty()
     {
-        ChangeCount++;
+        if (World is { } world)
+        {
+            world.TransformChanges++;
+        }
+
+        MarkTreeDirty();
+    }
+
+    private void MarkTreeDirty()
+    {
         Version++;
         worldDirty = true;
         foreach (Transform child in children)
         {
-            child.MarkDirty();
+            child.MarkTreeDirty();
         }
     }
 

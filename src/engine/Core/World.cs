@@ -28,6 +28,9 @@ public sealed partial class World : IDisposable
     private readonly Predicate<SceneObject> notLive;
     private bool liveObjectsDirty;
 
+    /// <summary>Bumped by every change of a live transform's placement, so a cache can tell at a glance that nothing moved.</summary>
+    internal int TransformChanges;
+
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
@@ -38,6 +41,8 @@ public sealed partial class World : IDisposable
         Random = new RandomSource(options.Seed);
         Input = new InputDevice { IsMobilePlatform = options.Touch };
         Services = new ServiceRegistry();
+        Continuations = new ContinuationQueue(this);
+        MainThread = new MainThreadContext(Continuations, null);
         Routines = new RoutineRunner(this);
         Invokes = new InvokeScheduler(this);
         Tweens = new TweenRunner(this);
@@ -72,6 +77,14 @@ public sealed partial class World : IDisposable
 
     public ServiceRegistry Services { get; }
 
+    /// <summary>
+    /// The context <c>await</c> resumes on while the world's frame runs; a host may install it on its main
+    /// thread for good. Continuations run after <c>Update</c>, see <see cref="Frame"/>.
+    /// </summary>
+    public MainThreadContext MainThread { get; }
+
+    internal ContinuationQueue Continuations { get; }
+
     public SceneManager Scenes { get; }
 
     internal RoutineRunner Routines { get; }
@@ -92,13 +105,31 @@ public sealed partial class World : IDisposable
 
     public void MakeCurrent() => current = this;
 
+    internal MainThreadContext ContextOf(Behaviour behaviour) => behaviour.asyncContext ??= new MainThreadContext(Continuations, behaviour);
+
     /// <summary>
     /// One frame, in this order: input → fixed steps (start calls, <c>FixedUpdate</c>, physics step and its
     /// contact calls; as many 0.02 s steps as the scaled time asks, at most a few) → UI events → start calls →
-    /// <c>Update</c> → routines and delayed calls → <c>LateUpdate</c> → tweens → destruction that is due →
-    /// a requested scene load → render.
+    /// <c>Update</c> → async continuations (those queued before this point; they run at any time scale) →
+    /// routines and delayed calls → <c>LateUpdate</c> → tweens → destruction that is due → a requested
+    /// scene load → render. The frame runs under <see cref="MainThread"/>, each behaviour call under its
+    /// behaviour's own context, so an <c>await</c> anywhere in it resumes here on the main thread.
     /// </summary>
     public void Frame(float unscaledDelta)
+    {
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            RunFrame(unscaledDelta);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private void RunFrame(float unscaledDelta)
     {
         MakeCurrent();
         long mark = Profile is null ? 0 : Stopwatch.GetTimestamp();
@@ -123,6 +154,7 @@ public sealed partial class World : IDisposable
         dispatcher.RunStarts();
         dispatcher.RunUpdate();
         mark = Charge(FramePhase.Update, mark);
+        Continuations.Run();
         Routines.Run();
         Invokes.Run();
         mark = Charge(FramePhase.Routines, mark);

@@ -13,12 +13,18 @@ public sealed partial class HeadlessHost : IDisposable
 {
     public const float DefaultFrameDelta = 1f / 60f;
 
+    /// <summary>A world without modules or scene, for tests that set up their own.</summary>
     public HeadlessHost(WorldOptions? options = null)
+        : this(new BootSettings { World = options ?? new WorldOptions { Seed = 0 }, LoadFirstScene = false })
     {
-        World = new World(options ?? new WorldOptions { Seed = 0 });
-        Scenes = new CodeSceneSource();
-        World.Scenes.AddSource(Scenes);
-        InitializeContent();
+    }
+
+    /// <summary>Boots through the same pipeline as the desktop window, with recording backends instead of its own.</summary>
+    public HeadlessHost(BootSettings settings)
+    {
+        var backends = new HeadlessBackends();
+        World = BootPipeline.Boot(settings, backends);
+        Scenes = backends.Scenes;
     }
 
     public World World { get; }
@@ -66,6 +72,4 @@ public sealed partial class HeadlessHost : IDisposable
     public bool LogContains(LogLevel level, string message) => World.Log.Contains(level, message);
 
     public void Dispose() => World.Dispose();
-
-    partial void InitializeContent();
 }

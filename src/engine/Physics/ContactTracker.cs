@@ -278,6 +278,8 @@ internal sealed class ContactTracker
         {
             if (components[i] is Behaviour b && (b.Hooks & hook) != 0 && b.IsActiveAndEnabled)
             {
+                SynchronizationContext? previous = SynchronizationContext.Current;
+                SynchronizationContext.SetSynchronizationContext(world.ContextOf(b));
                 try
                 {
                     Call(b, hook, other, collision);
@@ -285,6 +287,10 @@ internal sealed class ContactTracker
                 catch (Exception e)
                 {
                     Report(b, hook, e);
+                }
+                finally
+                {
+                    SynchronizationContext.SetSynchronizationContext(previous);
                 }
             }
         }

@@ -32,6 +32,7 @@ public sealed class PhysicsWorld
     private readonly PushSolver solver;
     private readonly NarrowPhase narrowPhase;
     private readonly OverlapQuery query;
+    private readonly World world;
     private bool gridDirty = true;
     private int gridChange;
     private float gridSlack;
@@ -39,6 +40,7 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(World world)
     {
+        this.world = world;
         contacts = new ContactTracker(world);
         solver = new PushSolver(shapes);
         narrowPhase = new NarrowPhase(roster, shapes, contacts, solver);
@@ -221,7 +223,7 @@ public sealed class PhysicsWorld
         shapes.Refresh(roster, layers);
         broadPhase.Build(shapes, cellSize);
         gridDirty = false;
-        gridChange = Transform.ChangeCount;
+        gridChange = world.TransformChanges;
         gridSlack = 0f;
     }
 
@@ -243,7 +245,7 @@ public sealed class PhysicsWorld
         }
 
         // The grid's cells still hold the shapes where they were before the push; queries reach that much further.
-        gridChange = Transform.ChangeCount;
+        gridChange = world.TransformChanges;
         gridSlack = slack;
     }
 
@@ -255,7 +257,7 @@ public sealed class PhysicsWorld
             return 0;
         }
 
-        if (gridDirty || gridChange != Transform.ChangeCount)
+        if (gridDirty || gridChange != world.TransformChanges)
         {
             Compact();
             roster.ResolveBodies();

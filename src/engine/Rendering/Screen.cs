@@ -9,10 +9,12 @@ public sealed class Screen
 
     public int Height { get; set; } = 720;
 
-    /// <summary>Frames per second the host aims for.</summary>
-    public int TargetFrameRate { get; set; } = 60;
+    public const int DefaultTargetFrameRate = 60;
 
-    /// <summary>Only landscape is supported; kept so the layout code can say what it asks for.</summary>
+    /// <summary>Frames per second the window paces itself to; zero or less runs as fast as the display's sync allows.</summary>
+    public int TargetFrameRate { get; set; } = DefaultTargetFrameRate;
+
+    /// <summary>Keeps the game view a 16:9 landscape rectangle (letterboxed in the window); false lets it fill the window.</summary>
     public bool LandscapeOnly { get; set; } = true;
 
     public static Screen? Current => World.Current?.Screen;

@@ -90,6 +90,8 @@ internal sealed class InvokeScheduler
                     e.Cancelled = true;
                 }
 
+                SynchronizationContext? previous = SynchronizationContext.Current;
+                SynchronizationContext.SetSynchronizationContext(world.ContextOf(e.Owner));
                 try
                 {
                     e.Call();
@@ -97,6 +99,10 @@ internal sealed class InvokeScheduler
                 catch (Exception ex)
                 {
                     world.Log.Write(LogLevel.Error, $"{e.Owner} threw in {e.Name}: {ex}");
+                }
+                finally
+                {
+                    SynchronizationContext.SetSynchronizationContext(previous);
                 }
             }
         }

@@ -3,89 +3,54 @@ using Quellmarch.Engine.Core;
 namespace Quellmarch.Engine.Services;
 
 /// <summary>
-/// The single instances of one world (audio, popups, languages …), one per type. They survive scene
-/// loads; a second copy that tries to register is refused and is expected to destroy itself.
+/// The single instances of one world (audio, popups, languages …), one per type, so a fresh world is a
+/// fresh game. Managers reach it only through their <see cref="SingleInstance{T}"/>.
 /// </summary>
 public sealed class ServiceRegistry
 {
-    private readonly Dictionary<Type, Component> instances = [];
+    private readonly Dictionary<Type, object> instances = [];
+    private readonly HashSet<Type> quit = [];
 
-    /// <summary>The registered live instance of <typeparamref name="T"/>, or null.</summary>
-    public T? Get<T>() where T : Component
+    /// <summary>The registered live instance of <typeparamref name="T"/>, or null; never finds or makes one.</summary>
+    public T? Get<T>()
+        where T : class
     {
-        if (instances.TryGetValue(typeof(T), out Component? c) && EngineObject.IsAlive(c))
+        if (instances.TryGetValue(typeof(T), out object? instance) && IsLive(instance))
         {
-            return (T)c;
+            return (T)instance;
         }
 
         return null;
     }
 
-    /// <summary>Registers <paramref name="instance"/> unless another live one is registered.</summary>
-    public bool TryRegister<T>(T instance) where T : Component
+    internal void Set<T>(T instance)
+        where T : class => instances[typeof(T)] = instance;
+
+    internal bool Remove<T>(T instance)
+        where T : class
     {
-        if (Get<T>() is { } existing && !ReferenceEquals(existing, instance))
-        {
-            return false;
-        }
-
-        instances[typeof(T)] = instance;
-        return true;
-    }
-
-    /// <summary>
-    /// The start of every single instance that survives scene loads: registers <paramref name="instance"/> and
-    /// keeps its object across loads, or, when another live one holds the place, destroys the newcomer's object.
-    /// </summary>
-    /// <returns>Whether <paramref name="instance"/> is now the registered one.</returns>
-    public bool ClaimSurvivingInstance<T>(T instance) where T : Component
-    {
-        World? world = instance.World;
-        if (world is null || !TryRegister(instance))
-        {
-            EngineObject.Destroy(instance.SceneObject);
-            return false;
-        }
-
-        world.KeepAcrossLoads(instance.SceneObject);
-        return true;
-    }
-
-    /// <summary>Clears the registration if <paramref name="instance"/> holds it.</summary>
-    public void Unregister<T>(T instance) where T : Component
-    {
-        if (instances.TryGetValue(typeof(T), out Component? c) && ReferenceEquals(c, instance))
+        if (instances.TryGetValue(typeof(T), out object? held) && ReferenceEquals(held, instance))
         {
             instances.Remove(typeof(T));
+            return true;
         }
+
+        return false;
     }
 
-    /// <summary>
-    /// The registered instance, or a new one: a scene object named <paramref name="objectName"/> with the
-    /// component, kept across scene loads. The component registers itself when it wakes.
-    /// </summary>
-    public T? Resolve<T>(string objectName) where T : Behaviour, new()
+    internal bool HasQuit(Type type) => quit.Contains(type);
+
+    internal void SetQuit(Type type, bool value)
     {
-        if (Get<T>() is { } existing)
+        if (value)
         {
-            return existing;
+            quit.Add(type);
         }
-
-        World? world = World.Current;
-        if (world is null)
+        else
         {
-            return null;
+            quit.Remove(type);
         }
-
-        var obj = new SceneObject(objectName);
-        var component = obj.AddComponent<T>();
-        world.KeepAcrossLoads(obj);
-        world.Spawn(obj);
-        if (Get<T>() is null && !component.IsDestroyed)
-        {
-            instances[typeof(T)] = component;
-        }
-
-        return Get<T>();
     }
+
+    private static bool IsLive(object instance) => instance is not EngineObject obj || EngineObject.IsAlive(obj);
 }

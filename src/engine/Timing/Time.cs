@@ -2,18 +2,25 @@ using Quellmarch.Engine.Core;
 
 namespace Quellmarch.Engine.Timing;
 
-/// <summary>The current world's clock, for game code.</summary>
+/// <summary>The current world's clock, for game code. Without a current world it reads a clock at rest and ignores writes.</summary>
 public static class Time
 {
-    private static Clock Clock => World.Current?.Clock ?? Idle;
+    // Never written: a scale set with no world current would otherwise leak into whatever runs next.
+    private static readonly Clock AtRest = new();
 
-    private static readonly Clock Idle = new();
+    private static Clock Clock => World.Current?.Clock ?? AtRest;
 
     /// <summary>Global factor on game time; 0 pauses everything that runs on game time.</summary>
     public static float Scale
     {
         get => Clock.Scale;
-        set => Clock.Scale = value;
+        set
+        {
+            if (World.Current is { } world)
+            {
+                world.Clock.Scale = value;
+            }
+        }
     }
 
     public static float DeltaTime => Clock.DeltaTime;

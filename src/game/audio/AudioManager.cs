@@ -2,6 +2,7 @@ using Quellmarch.Engine.Audio;
 using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Logging;
+using Quellmarch.Engine.Services;
 
 namespace Quellmarch.Game.Audio;
 
@@ -38,14 +39,17 @@ public class AudioManager : Behaviour
     [RuntimeState]
     public bool isMutedForAd;
 
+    private static readonly SingleInstance<AudioManager> Single =
+        SingleInstance.Component<AudioManager>(InstancePolicy.SurvivesLoads | InstancePolicy.CreatedOnFirstUse);
+
     private Dictionary<string, AudioClip>? audioClipCache;
 
     /// <summary>The registered manager; without one, a new "AudioManager" object that survives scene loads.</summary>
-    public static AudioManager? Instance => World.Current?.Services.Resolve<AudioManager>("AudioManager");
+    public static AudioManager? Instance => Single.Instance;
 
     protected override void Awake()
     {
-        if (World?.Services.ClaimSurvivingInstance(this) == true)
+        if (Single.Claim(this))
         {
             InitializeAudioManager();
         }
@@ -53,10 +57,9 @@ public class AudioManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (World is { } world && world.Services.Get<AudioManager>() == this)
+        if (Single.Release(this))
         {
             ClearCache();
-            world.Services.Unregister(this);
         }
     }
 

@@ -6,6 +6,7 @@ using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Maths;
 using Quellmarch.Engine.Randomness;
 using Quellmarch.Engine.Rendering;
+using Quellmarch.Engine.Services;
 using Quellmarch.Engine.Timing;
 using Quellmarch.Engine.UI;
 
@@ -34,17 +35,20 @@ public class DamagePopUp : Behaviour
 
     private static readonly string?[] AmountTexts = new string?[16_384];
 
+    private static readonly SingleInstance<DamagePopUp> Single =
+        SingleInstance.Component<DamagePopUp>(InstancePolicy.SurvivesLoads | InstancePolicy.CreatedOnFirstUse);
+
     private World? registeredIn;
     private Template? plainNumber;
     private ObjectPool? plainNumbers;
     private ObjectPool? designedNumbers;
     private readonly List<RisingNumber> rising = [];
 
-    public static DamagePopUp? Instance => World.Current?.Services.Resolve<DamagePopUp>("DamagePopUp");
+    public static DamagePopUp? Instance => Single.Instance;
 
     protected override void Awake()
     {
-        if (World is not { } world || !world.Services.ClaimSurvivingInstance(this))
+        if (!Single.Claim(this) || World is not { } world)
         {
             return;
         }
@@ -62,7 +66,7 @@ public class DamagePopUp : Behaviour
         }
 
         registeredIn.Scenes.Loaded -= OnSceneLoaded;
-        registeredIn.Services.Unregister(this);
+        Single.Release(this);
         registeredIn = null;
     }
 

@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 using Quellmarch.Engine.Animation;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Logging;
@@ -26,8 +24,6 @@ public class Enemy : Behaviour
     private const float MovingSquaredLength = 9.9999994e-11f;
     private const float DeathFadeSeconds = 0.5f;
     private const string HealthUiOperation = "UpdateHealthUI";
-
-    private static readonly ConcurrentDictionary<Type, MethodInfo?> HealthUiOperations = new();
 
     [RuntimeState]
     public bool isDead;
@@ -141,26 +137,7 @@ public class Enemy : Behaviour
         }
     }
 
-    private void RefreshHealthDisplays()
-    {
-        // Components added by a refresh wait for the next hit, as a copy of the list would have it.
-        IReadOnlyList<Component> components = SceneObject.Components;
-        int count = components.Count;
-        for (int i = 0; i < count && i < components.Count; i++)
-        {
-            Component component = components[i];
-            if (component.IsDestroyed)
-            {
-                continue;
-            }
-
-            MethodInfo? operation = HealthUiOperations.GetOrAdd(component.GetType(), FindHealthUiOperation);
-            operation?.Invoke(component, null);
-        }
-    }
-
-    private static MethodInfo? FindHealthUiOperation(Type type) =>
-        type.GetMethod(HealthUiOperation, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+    private void RefreshHealthDisplays() => Messaging.CallOnEachComponent(SceneObject, HealthUiOperation);
 
     /// <summary>Idempotent: only the first call ends the unit.</summary>
     public virtual void Die()

@@ -1,8 +1,8 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Logging;
+using Quellmarch.Engine.Services;
 using Quellmarch.Engine.Text;
 
 namespace Localization;
@@ -15,7 +15,10 @@ public class LanguageManager : Behaviour
 {
     public const string LANGUAGE_PREF_KEY = "SelectedLanguage";
 
-    private static readonly ConditionalWeakTable<World, StrongBox<bool>> QuitFlags = [];
+    private static readonly SingleInstance<LanguageManager> Single = SingleInstance.Component<LanguageManager>(
+        InstancePolicy.SurvivesLoads | InstancePolicy.FoundInScenes | InstancePolicy.CreatedOnFirstUse,
+        whenFound: found => found.InitializeLanguage(),
+        whenCreated: created => created.InitializeLanguage());
 
     [RuntimeState]
     public LanguageType currentLanguage;
@@ -28,51 +31,15 @@ public class LanguageManager : Behaviour
     /// <summary>Set while the application quits, so late callers get nothing instead of a new manager.</summary>
     public static bool ApplicationQuit
     {
-        get => World.Current is { } world && QuitFlags.TryGetValue(world, out StrongBox<bool>? flag) && flag.Value;
-        set
-        {
-            if (World.Current is { } world)
-            {
-                QuitFlags.GetOrCreateValue(world).Value = value;
-            }
-        }
+        get => Single.ApplicationQuit;
+        set => Single.ApplicationQuit = value;
     }
 
-    public static LanguageManager? Instance
-    {
-        get
-        {
-            World? world = World.Current;
-            if (world is null)
-            {
-                return null;
-            }
-
-            if (world.Services.Get<LanguageManager>() is { } registered)
-            {
-                return registered;
-            }
-
-            if (ApplicationQuit)
-            {
-                Log.Warning("Trying to access LanguageManager after application quit!");
-                return null;
-            }
-
-            LanguageManager? manager = world.FindObjectOfType<LanguageManager>();
-            if (manager is null)
-            {
-                var obj = new SceneObject("LanguageManager");
-                manager = obj.AddComponent<LanguageManager>();
-                world.Spawn(obj);
-                world.KeepAcrossLoads(obj);
-            }
-
-            world.Services.TryRegister(manager);
-            manager.InitializeLanguage();
-            return manager;
-        }
-    }
+    /// <summary>
+    /// The registered manager; else one found in the loaded scenes, else a new one kept across loads (either
+    /// loads its table once more). Nothing while the application quits.
+    /// </summary>
+    public static LanguageManager? Instance => Single.Instance;
 
     public void ChangeLanguage(LanguageType newLanguage)
     {
@@ -121,33 +88,25 @@ public class LanguageManager : Behaviour
     public void OnApplicationQuit()
     {
         ApplicationQuit = true;
-        World?.Services.Unregister(this);
+        Single.Release(this);
     }
 
     protected override void Awake()
     {
         ApplicationQuit = false;
-        World world = World!;
-        if (world.Services.Get<LanguageManager>() is { } other && other != this)
+        if (!Single.Claim(this))
         {
             Log.Warning("Multiple instances of LanguageManager detected; destroying the duplicate on " + SceneObject.Name + ".");
-            Destroy(SceneObject);
             return;
         }
 
-        world.Services.TryRegister(this);
-        world.KeepAcrossLoads(SceneObject);
         InitializeLanguage();
         Log.Info("LanguageManager initialized successfully.");
     }
 
     protected override void OnDestroy()
     {
-        if (World?.Services.Get<LanguageManager>() == this)
-        {
-            World.Services.Unregister(this);
-        }
-
+        Single.Release(this);
         OnLanguageChanged = null;
         currentLanguageMap?.Clear();
         currentLanguageMap = null;

@@ -1,5 +1,6 @@
 using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Services;
 using Quellmarch.Game.Hero;
 
 namespace Quellmarch.Game.Rewards;
@@ -10,9 +11,12 @@ namespace Quellmarch.Game.Rewards;
 /// </summary>
 public class AttributeEffectManager : Behaviour
 {
+    private static readonly SingleInstance<AttributeEffectManager> Single =
+        SingleInstance.Component<AttributeEffectManager>(InstancePolicy.SurvivesLoads | InstancePolicy.CreatedOnFirstUse);
+
     private Dictionary<ItemEffectType, AttributeEffectData> _effectsData = [];
 
-    public static AttributeEffectManager? Instance => World.Current?.Services.Resolve<AttributeEffectManager>("AttributeEffectManager");
+    public static AttributeEffectManager? Instance => Single.Instance;
 
     /// <summary>The boost filed under <paramref name="effectType"/>, or null for a key without one.</summary>
     public AttributeEffectData? GetEffectData(ItemEffectType effectType) => _effectsData.GetValueOrDefault(effectType);
@@ -54,13 +58,13 @@ public class AttributeEffectManager : Behaviour
 
     protected override void Awake()
     {
-        if (World?.Services.ClaimSurvivingInstance(this) == true)
+        if (Single.Claim(this))
         {
             InitializeEffects();
         }
     }
 
-    protected override void OnDestroy() => World?.Services.Unregister(this);
+    protected override void OnDestroy() => Single.Release(this);
 
     private void InitializeEffects()
     {

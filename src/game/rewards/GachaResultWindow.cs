@@ -65,7 +65,8 @@ public class GachaResultWindow : Behaviour
 
     protected override void OnDestroy()
     {
-        if (languageSource is not null && World?.Services.Get<LanguageManager>() is not null)
+        // A destroyed manager has already dropped its subscribers; a quitting one still holds this one.
+        if (languageSource is not null)
         {
             languageSource.OnLanguageChanged -= RefreshUI;
         }

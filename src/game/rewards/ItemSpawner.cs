@@ -3,6 +3,7 @@ using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Logging;
 using Quellmarch.Engine.Rendering;
+using Quellmarch.Engine.Services;
 
 namespace Quellmarch.Game.Rewards;
 
@@ -18,23 +19,14 @@ public class ItemSpawner : Behaviour
     [Serialized]
     private string itemPrefabPath = "Prefabs/Item";
 
-    private World? registeredIn;
+    private static readonly SingleInstance<ItemSpawner> Single =
+        SingleInstance.Component<ItemSpawner>(InstancePolicy.SurvivesLoads | InstancePolicy.CreatedOnFirstUse);
 
-    public static ItemSpawner? Instance => World.Current?.Services.Resolve<ItemSpawner>("ItemSpawner");
+    public static ItemSpawner? Instance => Single.Instance;
 
-    protected override void Awake()
-    {
-        if (World is { } world && world.Services.ClaimSurvivingInstance(this))
-        {
-            registeredIn = world;
-        }
-    }
+    protected override void Awake() => Single.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        registeredIn?.Services.Unregister(this);
-        registeredIn = null;
-    }
+    protected override void OnDestroy() => Single.Release(this);
 
     /// <summary>A copy of the item template at <paramref name="position"/>, or null (logged) when there is no template.</summary>
     public SceneObject? SpawnRandomItem(Vector3 position, bool isBoss)

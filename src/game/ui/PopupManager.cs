@@ -2,6 +2,7 @@ using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Logging;
 using Quellmarch.Engine.SceneManagement;
+using Quellmarch.Engine.Services;
 using Quellmarch.Engine.UI;
 
 namespace Quellmarch.Game.UI;
@@ -22,6 +23,10 @@ public class PopupManager : Behaviour
 
     public Label? popupText;
 
+    private static readonly SingleInstance<PopupManager> Single = SingleInstance.Component<PopupManager>(
+        InstancePolicy.SurvivesLoads | InstancePolicy.FoundInScenes | InstancePolicy.CreatedOnFirstUse,
+        whenCreated: created => created.Initialize());
+
     private Canvas? popupCanvas;
 
     private SceneObject? canvasObject;
@@ -30,47 +35,17 @@ public class PopupManager : Behaviour
     /// The registered manager; else one found in the loaded scenes; else a new, template-less one (whose
     /// show requests then fail with their errors).
     /// </summary>
-    public static PopupManager? Instance
-    {
-        get
-        {
-            World? world = World.Current;
-            if (world is null)
-            {
-                return null;
-            }
-
-            if (world.Services.Get<PopupManager>() is { } registered)
-            {
-                return registered;
-            }
-
-            if (world.FindObjectOfType<PopupManager>() is { } found && world.Services.TryRegister(found))
-            {
-                return found;
-            }
-
-            PopupManager? created = world.Services.Resolve<PopupManager>("PopupManager");
-            created?.Initialize();
-            return created;
-        }
-    }
+    public static PopupManager? Instance => Single.Instance;
 
     protected override void Awake()
     {
-        if (World?.Services.ClaimSurvivingInstance(this) == true && popupCanvas is null)
+        if (Single.Claim(this) && popupCanvas is null)
         {
             Initialize();
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (World is { } world)
-        {
-            world.Services.Unregister(this);
-        }
-    }
+    protected override void OnDestroy() => Single.Release(this);
 
     public void Initialize()
     {

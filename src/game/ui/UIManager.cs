@@ -1,6 +1,7 @@
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Logging;
 using Quellmarch.Engine.SceneManagement;
+using Quellmarch.Engine.Services;
 using Quellmarch.Engine.Timing;
 using Quellmarch.Engine.UI;
 
@@ -29,20 +30,19 @@ public class UIManager : Behaviour
     [RuntimeState]
     public bool isPaused;
 
+    private static readonly SingleInstance<UIManager> Single = SingleInstance.Component<UIManager>(InstancePolicy.LivesWithScene);
+
     private ShowHealth? shownHealth;
 
     /// <summary>The registered instance of the current world, if it is still alive.</summary>
-    public static UIManager? Instance => World.Current?.Services.Get<UIManager>();
+    public static UIManager? Instance => Single.Instance;
 
     /// <summary>The health label the registered instance found in its scene.</summary>
     public static ShowHealth? healthText => Instance?.shownHealth;
 
     protected override void Awake()
     {
-        if (World is not { } world || !world.Services.TryRegister(this))
-        {
-            Destroy(SceneObject);
-        }
+        Single.Claim(this);
     }
 
     protected override void Start()
@@ -62,7 +62,7 @@ public class UIManager : Behaviour
 
     protected override void OnDestroy()
     {
-        World?.Services.Unregister(this);
+        Single.Release(this);
     }
 
     private void InitializeHealthText()
@@ -145,7 +145,7 @@ public class UIManager : Behaviour
         if (pauseReason == PauseReason.Death)
         {
             // The reloaded scene's own manager registers itself.
-            manager.World?.Services.Unregister(manager);
+            Single.Release(manager);
             Scenes.Load(Scenes.ActiveScene);
         }
     }

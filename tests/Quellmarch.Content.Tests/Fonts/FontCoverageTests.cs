@@ -16,7 +16,9 @@ public class FontCoverageTests
     {
         var cmap = OpenTypeCmap.Read(Path.Combine(RepoPaths.Fonts, fontFile));
         var report = new StringBuilder();
-        foreach (var file in Directory.EnumerateFiles(RepoPaths.Resources, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        IEnumerable<string> documents = Directory.EnumerateFiles(RepoPaths.Resources, "*.json", SearchOption.AllDirectories)
+            .Concat(Directory.EnumerateFiles(RepoPaths.TestScenes, "*.json", SearchOption.AllDirectories));
+        foreach (var file in documents.Order(StringComparer.Ordinal))
         {
             var relative = Path.GetRelativePath(RepoPaths.Root, file);
             List<string> texts;

@@ -9,6 +9,9 @@ public static class RepoPaths
 
     public static string Fonts => Path.Combine(Resources, "Fonts");
 
+    /// <summary>The test scenes, which the game shows when the tests load their support module.</summary>
+    public static string TestScenes => Path.Combine(Root, "tests", "support", "Quellmarch.TestSupport", "Scenes");
+
     private static string FindRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

@@ -1,20 +1,21 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
+using Quellmarch.TestSupport;
 
 namespace Quellmarch.Desktop.Tests.EndToEnd;
 
 /// <summary>
 /// The real game executable on an X display, with its own config folder and an OpenAL wave-file device,
-/// so everything it logs, shows and plays can be read back. Input goes through xdotool.
+/// so everything it logs, shows and plays can be read back. Input goes through xdotool. The game runs with
+/// the test-support module (test scenes, diagnostics, --quick-waves, --lethal-enemies), loaded through the
+/// environment variable that names its assembly, unless a test asks for the game as shipped.
 /// </summary>
 public sealed class GameProcess : IDisposable
 {
-    private readonly Process process;
-    private readonly StringBuilder output = new();
+    private readonly ChildProcess child;
     private readonly string display;
 
-    private GameProcess(string display, string[] args, IReadOnlyDictionary<string, string>? environment)
+    private GameProcess(string display, string[] args, IReadOnlyDictionary<string, string>? environment, bool testSupport = true, string? settings = null)
     {
         this.display = display;
         WorkDirectory = Path.Combine(Path.GetTempPath(), "quellmarch-e2e-" + Guid.NewGuid().ToString("N"));
@@ -23,13 +24,13 @@ public sealed class GameProcess : IDisposable
         WavePath = Path.Combine(WorkDirectory, "sound.wav");
         string alConf = Path.Combine(WorkDirectory, "alsoft.conf");
         File.WriteAllText(alConf, "drivers=wave\n[wave]\nfile=" + WavePath + "\n");
-
-        var start = new ProcessStartInfo("dotnet")
+        if (settings is not null)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = WorkDirectory,
-        };
+            Directory.CreateDirectory(ConfigDirectory);
+            File.WriteAllText(Path.Combine(ConfigDirectory, "settings.json"), settings);
+        }
+
+        var start = new ProcessStartInfo("dotnet") { WorkingDirectory = WorkDirectory };
         start.ArgumentList.Add(Executable);
         start.ArgumentList.Add("--config-dir");
         start.ArgumentList.Add(ConfigDirectory);
@@ -42,17 +43,22 @@ public sealed class GameProcess : IDisposable
         start.Environment["ALSOFT_CONF"] = alConf;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(WorkDirectory, "data");
         start.Environment.Remove("ALSOFT_DRIVERS");
+        start.Environment.Remove(TestSupportModule.EnvironmentVariable);
+        if (testSupport)
+        {
+            start.Environment[TestSupportModule.EnvironmentVariable] = TestSupportAssembly;
+        }
+
         foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
         {
             start.Environment[name] = value;
         }
 
-        process = Process.Start(start)!;
-        process.OutputDataReceived += (_, e) => Append(e.Data);
-        process.ErrorDataReceived += (_, e) => Append(e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        child = ChildProcess.Start(start);
     }
+
+    /// <summary>The test-support assembly the game loads, built next to these tests.</summary>
+    public static string TestSupportAssembly => typeof(TestSupportModule).Assembly.Location;
 
     /// <summary>The built game: next to these tests when its resources came along, else the desktop project's output.</summary>
     public static string Executable
@@ -92,21 +98,12 @@ public sealed class GameProcess : IDisposable
 
     public string LogPath => Path.Combine(ConfigDirectory, "logs", "quellmarch.log");
 
-    public bool HasExited => process.HasExited;
+    public bool HasExited => child.Process.HasExited;
 
-    public int ExitCode => process.ExitCode;
+    public int ExitCode => child.Process.ExitCode;
 
-    /// <summary>Everything the game wrote to its console so far.</summary>
-    public string Output
-    {
-        get
-        {
-            lock (output)
-            {
-                return output.ToString();
-            }
-        }
-    }
+    /// <summary>Everything the game wrote to its console so far, standard output first.</summary>
+    public string Output => child.AllOutput;
 
     /// <summary>Starts the game and waits for its first frame; fails the test with the game's output if it never comes.</summary>
     public static GameProcess Start(XServer server, params string[] args) => Start(server, null, args);
@@ -125,11 +122,27 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the game to its end without a display (for options that never open a window).</summary>
-    public static (int ExitCode, string Output) RunToEnd(params string[] args)
+    public static (int ExitCode, string Output) RunToEnd(params string[] args) => RunToEnd(testSupport: true, args);
+
+    /// <summary>As <see cref="RunToEnd(string[])"/>, with the game as players get it: no test-support module.</summary>
+    public static (int ExitCode, string Output) RunShippedToEnd(params string[] args) => RunToEnd(testSupport: false, args);
+
+    /// <summary>
+    /// Runs the game on the display until it ends by itself (give it --quit-after), starting from the stored
+    /// settings given as the text of settings.json; the finished process keeps its folders until disposed.
+    /// </summary>
+    public static GameProcess RunUntilExit(XServer server, string? settings, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        using var game = new GameProcess("", args, null);
-        Assert.True(game.process.WaitForExit(30_000), "the game did not exit: " + game.Output);
-        game.process.WaitForExit();
+        Assert.True(server.Error is null, "no X server: " + server.Error);
+        var game = new GameProcess(server.Display, args, environment, settings: settings);
+        game.WaitForExit(TimeSpan.FromSeconds(30));
+        return game;
+    }
+
+    private static (int ExitCode, string Output) RunToEnd(bool testSupport, string[] args)
+    {
+        using var game = new GameProcess("", args, null, testSupport);
+        game.WaitForExit(TimeSpan.FromSeconds(30));
         return (game.ExitCode, game.Output);
     }
 
@@ -143,7 +156,7 @@ public sealed class GameProcess : IDisposable
                 return;
             }
 
-            if (process.HasExited)
+            if (HasExited)
             {
                 break;
             }
@@ -256,18 +269,17 @@ public sealed class GameProcess : IDisposable
         return null;
     }
 
+    /// <summary>The messages of the log so far, without their time stamps and levels.</summary>
+    public List<string> LogMessages() => LogLines().ConvertAll(Message);
+
     /// <summary>The message of the first log line starting with <paramref name="prefix"/>, waiting for it to appear.</summary>
     public string WaitForLogStarting(string prefix, TimeSpan timeout)
     {
         var wait = Stopwatch.StartNew();
-        while (wait.Elapsed < timeout && !process.HasExited)
+        while (wait.Elapsed < timeout && !HasExited)
         {
-            foreach (string l in LogLines())
+            foreach (string message in LogMessages())
             {
-                int at = l.IndexOf("] ", StringComparison.Ordinal);
-                string message = at < 0 ? l : l[(at + 2)..].TrimStart();
-                int space = message.IndexOf(' ', StringComparison.Ordinal);
-                message = space < 0 ? message : message[(space + 1)..].TrimStart();
                 if (message.StartsWith(prefix, StringComparison.Ordinal))
                 {
                     return message;
@@ -288,22 +300,11 @@ public sealed class GameProcess : IDisposable
         return WaitForExit(TimeSpan.FromSeconds(20));
     }
 
-    public int WaitForExit(TimeSpan timeout)
-    {
-        Assert.True(process.WaitForExit((int)timeout.TotalMilliseconds), "the game did not exit; it said:\n" + Output);
-        process.WaitForExit();
-        return process.ExitCode;
-    }
+    public int WaitForExit(TimeSpan timeout) => child.WaitForExit(timeout);
 
     public void Dispose()
     {
-        if (!process.HasExited)
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit(5000);
-        }
-
-        process.Dispose();
+        child.Dispose();
         try
         {
             Directory.Delete(WorkDirectory, recursive: true);
@@ -312,6 +313,14 @@ public sealed class GameProcess : IDisposable
         {
             // A file still held open by a dying process; the temp folder is cleaned by the system.
         }
+    }
+
+    private static string Message(string line)
+    {
+        int at = line.IndexOf("] ", StringComparison.Ordinal);
+        string message = at < 0 ? line : line[(at + 2)..].TrimStart();
+        int space = message.IndexOf(' ', StringComparison.Ordinal);
+        return space < 0 ? message : message[(space + 1)..].TrimStart();
     }
 
     private string Tool(string program, params string[] args)
@@ -324,30 +333,15 @@ public sealed class GameProcess : IDisposable
     /// <summary>Runs a tool on the game's display; its output, or null with its error text.</summary>
     private string? TryTool(string[] command, out string error)
     {
-        var start = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo(command[0]);
         foreach (string a in command.AsSpan(1))
         {
             start.ArgumentList.Add(a);
         }
 
         start.Environment["DISPLAY"] = display;
-        using Process p = Process.Start(start)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        error = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(20_000), command[0] + " hung");
-        return p.ExitCode == 0 ? stdout.Result : null;
-    }
-
-    private void Append(string? line)
-    {
-        if (line is null)
-        {
-            return;
-        }
-
-        lock (output)
-        {
-            output.Append(line).Append('\n');
-        }
+        (int exitCode, string stdout, string stderr) = ChildProcess.Run(start, TimeSpan.FromSeconds(20));
+        error = stderr;
+        return exitCode == 0 ? stdout : null;
     }
 }

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Quellmarch.Desktop.Tests.EndToEnd;
+using Quellmarch.TestSupport;
 using static Quellmarch.Desktop.Tests.EndToEnd.DrawScreen;
 
 namespace Quellmarch.Desktop.Tests.Rewards;
@@ -22,8 +22,7 @@ public sealed class DrawEndToEndTests : IClassFixture<XServer>, IDisposable
 
 
 
-    private static readonly string ResourcesRoot = Path.Combine(Path.GetDirectoryName(GameProcess.Executable)!, "resources");
-    private static readonly string SceneFile = Path.Combine(ResourcesRoot, "Scenes", "Tests", SceneName + ".json");
+    private static readonly string SceneFile = Path.Combine(TestSupportModule.ScenesFolder, SceneName + ".json");
 
     private readonly XServer server;
 
@@ -129,27 +128,12 @@ public sealed class DrawEndToEndTests : IClassFixture<XServer>, IDisposable
     /// <summary>The window two seconds after start, by the game's own screenshot option, with the stored language given.</summary>
     private PngImage Screenshot(int? language, string name)
     {
-        string work = Path.Combine(Path.GetTempPath(), "quellmarch-draw-" + Guid.NewGuid().ToString("N"));
-        string config = Path.Combine(work, "config");
-        Directory.CreateDirectory(config);
-        if (language is { } stored)
-        {
-            File.WriteAllText(Path.Combine(config, "settings.json"), "{\"int\": {\"SelectedLanguage\": " + stored + "}}");
-        }
-
-        string shot = Path.Combine(work, name);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = work };
-        foreach (string arg in new[] { GameProcess.Executable, "--config-dir", config, "--scene", SceneName, "--seed", Seed, "--screenshot", shot, "--after", "2", "--quit-after", "2.5" })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        start.Environment["DISPLAY"] = server.Display;
-        start.Environment["ALSOFT_DRIVERS"] = "null";
-        using Process process = Process.Start(start)!;
-        string output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(30_000), "the game did not exit: " + output);
-        Assert.True(File.Exists(shot), "no screenshot; the game said:\n" + output);
+        string? settings = language is { } stored ? "{\"int\": {\"SelectedLanguage\": " + stored + "}}" : null;
+        var silent = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" };
+        using GameProcess game = GameProcess.RunUntilExit(server, settings, silent,
+            "--scene", SceneName, "--seed", Seed, "--screenshot", name, "--after", "2", "--quit-after", "2.5");
+        string shot = Path.Combine(game.WorkDirectory, name);
+        Assert.True(File.Exists(shot), "no screenshot; the game said:\n" + game.Output);
         KeepForReport(shot, "");
         return PngImage.Load(shot);
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quellmarch.Desktop.Tests.EndToEnd;
 using Quellmarch.Desktop.Text;
+using Quellmarch.TestSupport;
 using Xunit.Abstractions;
 
 namespace Quellmarch.Desktop.Tests.UI;
@@ -13,7 +14,6 @@ namespace Quellmarch.Desktop.Tests.UI;
 /// </summary>
 public sealed class UiSceneTests(XServer server, ITestOutputHelper output) : IClassFixture<XServer>, IDisposable
 {
-    private const string Scene = "Scenes/Tests/UiTest.json";
     private const string PanelSprite = "Sprites/UI/panel.png";
     private const string ButtonSprite = "Sprites/UI/button.png";
     private const string Font = FontStashFonts.RegularPath;
@@ -24,19 +24,19 @@ public sealed class UiSceneTests(XServer server, ITestOutputHelper output) : ICl
 
     private static readonly (byte R, byte G, byte B) Black = (0, 0, 0);
 
-    private readonly UiDocumentLayout layout = new(Resource(Scene));
+    private readonly UiDocumentLayout layout = new(Path.Combine(TestSupportModule.ScenesFolder, "UiTest.json"));
     private readonly FontStashFonts fonts = new(Path.Combine(Path.GetDirectoryName(GameProcess.Executable)!, "resources"));
 
-    [DesktopFact(Resources = [Scene, PanelSprite, ButtonSprite, Font])]
+    [DesktopFact(Resources = [PanelSprite, ButtonSprite, Font])]
     public void At_1280_by_720_the_labels_are_sharp_and_where_the_document_puts_them() => ShowsTheSceneAt(1280, 720);
 
-    [DesktopFact(Resources = [Scene, PanelSprite, ButtonSprite, Font])]
+    [DesktopFact(Resources = [PanelSprite, ButtonSprite, Font])]
     public void At_1920_by_1080_the_canvas_scales_up_and_the_text_is_drawn_at_the_larger_size() => ShowsTheSceneAt(1920, 1080);
 
-    [DesktopFact(Resources = [Scene, PanelSprite, ButtonSprite, Font])]
+    [DesktopFact(Resources = [PanelSprite, ButtonSprite, Font])]
     public void At_4_by_3_the_view_is_letterboxed_with_black_bars_and_the_layout_shrinks_into_it() => ShowsTheSceneAt(960, 720);
 
-    [DesktopFact(Resources = [Scene, PanelSprite, ButtonSprite, Font])]
+    [DesktopFact(Resources = [PanelSprite, ButtonSprite, Font])]
     public void A_click_on_the_button_in_a_letterboxed_window_changes_the_status_label_and_one_beside_it_does_not()
     {
         const int Width = 960, Height = 720;

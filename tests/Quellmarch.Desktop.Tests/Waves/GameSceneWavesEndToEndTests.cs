@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Quellmarch.Desktop.Tests.EndToEnd;
 using static Quellmarch.Desktop.Tests.EndToEnd.DrawScreen;
@@ -78,31 +77,15 @@ public sealed class GameSceneWavesEndToEndTests(XServer server) : IClassFixture<
 
     private (PngImage Shot, List<string> Log) OpenOnce(int? language, string name)
     {
-        string work = Path.Combine(Path.GetTempPath(), "quellmarch-waves-" + Guid.NewGuid().ToString("N"));
-        string config = Path.Combine(work, "config");
-        Directory.CreateDirectory(config);
-        if (language is { } stored)
-        {
-            File.WriteAllText(Path.Combine(config, "settings.json"), "{\"int\": {\"SelectedLanguage\": " + stored.ToString(CultureInfo.InvariantCulture) + "}}");
-        }
-
-        string shot = Path.Combine(work, name);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = work };
-        foreach (string arg in new[] { GameProcess.Executable, "--config-dir", config, "--scene", "SampleScene", "--seed", Seed, "--screenshot", shot, "--after", "2", "--quit-after", "2.5" })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        start.Environment["DISPLAY"] = server.Display;
-        start.Environment["ALSOFT_DRIVERS"] = "null";
-        using Process process = Process.Start(start)!;
-        string output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(30_000), "the game did not exit: " + output);
-        Assert.True(File.Exists(shot), "no screenshot; the game said:\n" + output);
+        string? settings = language is { } stored ? "{\"int\": {\"SelectedLanguage\": " + stored.ToString(CultureInfo.InvariantCulture) + "}}" : null;
+        var silent = new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" };
+        using GameProcess game = GameProcess.RunUntilExit(server, settings, silent,
+            "--scene", "SampleScene", "--seed", Seed, "--screenshot", name, "--after", "2", "--quit-after", "2.5");
+        string shot = Path.Combine(game.WorkDirectory, name);
+        Assert.True(File.Exists(shot), "no screenshot; the game said:\n" + game.Output);
         Directory.CreateDirectory(ShotFolder);
         File.Copy(shot, Path.Combine(ShotFolder, name), overwrite: true);
-        List<string> log = [.. File.ReadAllLines(Path.Combine(config, "logs", "quellmarch.log"))];
-        return (PngImage.Load(shot), log);
+        return (PngImage.Load(shot), game.LogLines());
     }
 
     // The latest capture stays in one folder for a person to look at after the run.

@@ -45,6 +45,8 @@ public sealed class DocumentErrorTests
         { """{"template": {"components": [{"type": "Mover", "fields": {"hits": ["enemy", "lava"]}}]}}""", "$.template.components[0].fields.hits[1]", "expected a layer name, found the string \"lava\"" },
         { """{"template": {"components": [{"type": "Exploding"}]}}""", "a constructor threw", "kaboom" },
         { """{"template": {"components": [{"type": "Mover", "fields": {"levels": [1, 2.5]}}]}}""", "$.template.components[0].fields.levels[1]", "expected a whole number" },
+        { """{"template": {"components": [{"type": "Parts.Rack", "fields": {"slots": [1, 2]}}]}}""", "$.template.components[0].fields.slots", "fields of type Collection`1 cannot be set from documents; use a list or an array" },
+        { """{"template": {"components": [{"type": "Parts.Rack", "fields": {"byName": {"a": 1}}}]}}""", "$.template.components[0].fields.byName", "fields of type Dictionary`2 cannot be set from documents" },
     };
 
     [Theory]

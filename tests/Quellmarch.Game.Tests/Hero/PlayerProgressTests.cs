@@ -106,9 +106,9 @@ public sealed class PlayerProgressTests : IDisposable
     public void A_slowing_pair_sent_by_name_need_not_restore_the_speed()
     {
         Player hero = TestScene.Hero(host.World, configure: p => p.moveSpeed = 3f);
-        Engine.Routines.Messaging.SendMessage(hero.SceneObject, "ModifyMoveSpeed", -4f);
+        Engine.Core.Messaging.SendMessage(hero.SceneObject, "ModifyMoveSpeed", -4f);
         Assert.Equal(1f, hero.moveSpeed);
-        Engine.Routines.Messaging.SendMessage(hero.SceneObject, "ModifyMoveSpeed", 4f);
+        Engine.Core.Messaging.SendMessage(hero.SceneObject, "ModifyMoveSpeed", 4f);
         Assert.Equal(5f, hero.moveSpeed);
     }
 

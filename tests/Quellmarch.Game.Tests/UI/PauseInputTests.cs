@@ -65,7 +65,7 @@ public class PauseInputTests
     [Fact]
     public void Lethal_enemies_kill_the_hero_with_one_touch_and_restart_brings_back_a_full_hero()
     {
-        using HeadlessHost host = GameHost.Scene("SampleScene", options: new Dictionary<string, string> { [GameSetup.LethalEnemiesOption] = "" });
+        using HeadlessHost host = GameHost.Scene("SampleScene", options: new Dictionary<string, string> { [TestSupport.LethalEnemies.Option] = "" });
         GameHost.PickFirstCard(host);
 
         // The first units are spawned by the wave director after the pick and walk up to the hero.

@@ -29,10 +29,7 @@ public sealed class BossWaveTests
         field.RunUntilWave(5);
         float announced = field.Announced[^1].At;
 
-        while (field.Alive("Ogre").Count == 0 && Time.GameTime < announced + 5f)
-        {
-            field.Host.StepFrames(1);
-        }
+        field.Host.StepUntil(() => field.Alive("Ogre").Count > 0, announced + 5f - Time.GameTime);
 
         Assert.True(field.Director.IsBossWave);
         Assert.True(field.Logged("BOSS Wave 5 started! Boss: Ogre"));

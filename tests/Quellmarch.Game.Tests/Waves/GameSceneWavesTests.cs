@@ -17,7 +17,7 @@ namespace Quellmarch.Game.Tests.Waves;
 
 /// <summary>
 /// The shipped game scene runs the waves: the wave director, the draw and the popups come in as placed
-/// templates and find the hero, the HUD and the play field on their own.
+/// templates, which the scene document points at its hero, HUD labels and play field.
 /// </summary>
 public sealed class GameSceneWavesTests : IDisposable
 {
@@ -51,6 +51,26 @@ public sealed class GameSceneWavesTests : IDisposable
         host.Step(3f);
         Assert.False(host.LogContains(LogLevel.Info, "Wave 1 started! Enemies to spawn: 20"));
         Assert.Empty(Director.ActiveEnemies);
+    }
+
+    [Fact]
+    public void The_document_joins_the_director_and_the_draw_to_the_scene()
+    {
+        SceneObject background = host.World.Find("Background")!;
+        Assert.Same(background, Director.spawnAreaBackground);
+
+        // The field is drawn only as a picture; a switched-off box of the picture's size measures it.
+        BoxCollider2D box = Assert.IsType<BoxCollider2D>(background.GetComponent<Collider2D>());
+        Assert.False(box.Enabled);
+        Assert.Equal(background.GetComponent<BackgroundBoundary>()!.GetSpriteSize(), box.Size);
+
+        // First in the HUD, so the pause panel and the defeat screen cover them.
+        Transform hud = host.World.FindObjectOfType<UIManager>()!.Transform;
+        Assert.Same(Director.waveText!.SceneObject, hud.GetChild(0).SceneObject);
+        Assert.Same(Director.timerText!.SceneObject, hud.GetChild(1).SceneObject);
+
+        Assert.Same(Director, host.World.FindObjectOfType<GachaManager>()!.enemySpawner);
+        Assert.Same(host.World.FindWithTag("Player")!.GetComponent<Player>(), host.World.FindObjectOfType<GachaUtils>()!.player);
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using System.Globalization;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Logging;
 
-namespace Quellmarch.Desktop.Diagnostics;
+namespace Quellmarch.TestSupport.Diagnostics;
 
 /// <summary>Test-only: logs where the pointer went down, in game-view pixels, so tests can check the letterbox mapping.</summary>
 public sealed class DiagnosticPointer : Behaviour

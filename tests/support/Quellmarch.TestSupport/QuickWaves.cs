@@ -1,7 +1,8 @@
 using Quellmarch.Engine.Core;
 using Quellmarch.Game.Hero;
+using Quellmarch.Game.Waves;
 
-namespace Quellmarch.Game.Waves;
+namespace Quellmarch.TestSupport;
 
 /// <summary>
 /// Short waves for end-to-end tests: ordinary units come ten times as fast and the hero's arrows kill any

@@ -3,7 +3,7 @@ using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Logging;
 using Quellmarch.Engine.UI;
 
-namespace Quellmarch.Desktop.Diagnostics;
+namespace Quellmarch.TestSupport.Diagnostics;
 
 /// <summary>
 /// Test-only: a button's click target that counts clicks, shows "Clicked N" on its label and logs the same,

@@ -5,7 +5,7 @@ using Quellmarch.Engine.Input;
 using Quellmarch.Engine.Logging;
 using Quellmarch.Engine.Timing;
 
-namespace Quellmarch.Desktop.Diagnostics;
+namespace Quellmarch.TestSupport.Diagnostics;
 
 /// <summary>
 /// Test-only: walks its object by the raw axes, and logs where it stopped, so the end-to-end tests can

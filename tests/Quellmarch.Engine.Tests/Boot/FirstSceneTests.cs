@@ -1,7 +1,8 @@
 using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Hosting;
 using Quellmarch.Engine.Logging;
 
-namespace Quellmarch.Desktop.Tests;
+namespace Quellmarch.Engine.Tests.Boot;
 
 public sealed class FirstSceneTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Input;
 using Quellmarch.Engine.Logging;
 
-namespace Quellmarch.Desktop.Diagnostics;
+namespace Quellmarch.TestSupport.Diagnostics;
 
 /// <summary>Test-only: plays its object's audio source when Space goes down, so a test can hear a known clip.</summary>
 public sealed class DiagnosticSound : Behaviour

@@ -2,7 +2,7 @@ using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Logging;
 
-namespace Quellmarch.Desktop;
+namespace Quellmarch.Engine.Hosting;
 
 /// <summary>Opens the scene asked for on the command line, else the first one of the resource store's scene list.</summary>
 public static class FirstScene

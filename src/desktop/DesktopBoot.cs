@@ -1,0 +1,82 @@
+using System.Reflection;
+using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Hosting;
+using Quellmarch.Game;
+
+namespace Quellmarch.Desktop;
+
+/// <summary>
+/// What the desktop hands the boot pipeline: the game's module (plus test support when the environment names
+/// its assembly) and the world options the command line asked for.
+/// </summary>
+public static class DesktopBoot
+{
+    /// <summary>Names the test-support assembly to load beside the game; the end-to-end tests set it, players never do.</summary>
+    public const string TestSupportVariable = "QUELLMARCH_TEST_SUPPORT";
+
+    /// <summary>The game's module, then every module of the assembly the environment names; null with the reason when it cannot be loaded.</summary>
+    public static IReadOnlyList<IGameModule>? Modules(Func<string, string?> environment, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        error = null;
+        var modules = new List<IGameModule> { new GameModule() };
+        string? path = environment(TestSupportVariable);
+        if (string.IsNullOrEmpty(path))
+        {
+            return modules;
+        }
+
+        try
+        {
+            Assembly assembly = Assembly.LoadFrom(path);
+            foreach (Type type in assembly.GetExportedTypes())
+            {
+                if (typeof(IGameModule).IsAssignableFrom(type) && type is { IsAbstract: false, IsInterface: false })
+                {
+                    modules.Add((IGameModule)Activator.CreateInstance(type)!);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or BadImageFormatException or TypeLoadException or MissingMethodException)
+        {
+            error = TestSupportVariable + ": cannot load " + path + ": " + e.Message;
+            return null;
+        }
+
+        return modules;
+    }
+
+    /// <summary>The player's options plus those of every module, as the help lists them.</summary>
+    public static CommandLine CommandLine(IReadOnlyList<IGameModule> modules)
+    {
+        ArgumentNullException.ThrowIfNull(modules);
+        var commandLine = new CommandLine();
+        foreach (IGameModule module in modules)
+        {
+            foreach (ModuleOption option in module.Options)
+            {
+                commandLine.AddExtra(option.Name, option.ValueName, option.Help);
+            }
+        }
+
+        return commandLine;
+    }
+
+    public static BootSettings Settings(LaunchOptions options, IReadOnlyList<IGameModule> modules)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return new BootSettings
+        {
+            World = new WorldOptions
+            {
+                Seed = options.Seed,
+                Touch = options.Touch,
+                ConfigDirectory = options.ConfigDirectory,
+                ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "resources"),
+            },
+            Modules = modules,
+            ModuleOptions = options.Extra,
+            Scene = options.Scene,
+        };
+    }
+}

@@ -1,0 +1,23 @@
+using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Hosting;
+
+namespace Quellmarch.Game;
+
+/// <summary>The game as a module of the boot pipeline: what its documents may name and how scene loads start.</summary>
+public sealed class GameModule : IGameModule
+{
+    /// <summary>The player's game has no options beyond the host's own.</summary>
+    public IReadOnlyList<ModuleOption> Options => [];
+
+    /// <summary>Prepares a world for the game outside the boot pipeline (benchmarks, tools).</summary>
+    public static void Install(World world) => new GameModule().Install(world, new Dictionary<string, string>());
+
+    public void Install(World world, IReadOnlyDictionary<string, string> options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.RegisterDocumentTypes(typeof(GameModule).Assembly);
+
+        // Leaving a paused game for the menu keeps the time scale at 0; every scene starts running.
+        world.Scenes.Loaded += _ => world.Clock.Scale = 1f;
+    }
+}
