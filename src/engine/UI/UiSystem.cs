@@ -40,7 +40,14 @@ public sealed class UiSystem : IDrawPass
         LayoutAll();
         foreach (Selectable selectable in selectables)
         {
-            selectable.ApplyLook();
+            try
+            {
+                selectable.ApplyLook();
+            }
+            catch (Exception e)
+            {
+                world.Faults.Report(selectable, "showing its state", e);
+            }
         }
 
         float screenHeight = world.Screen.Height;
@@ -61,7 +68,7 @@ public sealed class UiSystem : IDrawPass
         {
             if (canvas.IsActiveAndEnabled && !canvas.IsNested)
             {
-                LayoutTree(canvas.Transform);
+                LayoutTree(canvas.Transform, world.Faults);
             }
         }
     }
@@ -91,20 +98,29 @@ public sealed class UiSystem : IDrawPass
         EventSystem.Forget(selectable.SceneObject);
     }
 
-    private static void LayoutTree(Transform node)
+    private static void LayoutTree(Transform node, FaultLog faults)
     {
-        RectTransform.Of(node.SceneObject).Layout();
+        RectTransform rect = RectTransform.Of(node.SceneObject);
+        try
+        {
+            rect.Layout();
+        }
+        catch (Exception e)
+        {
+            faults.Report(rect, "layout", e);
+        }
+
         List<Transform> children = node.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             if (children[i].SceneObject.ActiveSelf && !children[i].IsDestroyed)
             {
-                LayoutTree(children[i]);
+                LayoutTree(children[i], faults);
             }
         }
     }
 
-    private static void DrawTree(SceneObject obj, DrawList list, float screenHeight, float alpha)
+    private void DrawTree(SceneObject obj, DrawList list, float screenHeight, float alpha)
     {
         if (obj.GetComponent<CanvasGroup>() is { } group && group.IsActiveAndEnabled)
         {
@@ -123,7 +139,14 @@ public sealed class UiSystem : IDrawPass
         {
             if (components[i] is Graphic graphic && graphic.IsActiveAndEnabled)
             {
-                graphic.Emit(list, context);
+                try
+                {
+                    graphic.Emit(list, context);
+                }
+                catch (Exception e)
+                {
+                    world.Faults.Report(graphic, "drawing", e);
+                }
             }
         }
 

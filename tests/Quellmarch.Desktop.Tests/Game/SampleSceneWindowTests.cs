@@ -114,7 +114,9 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
     public void A_lethal_touch_shows_the_defeat_screen_and_restart_reloads_the_level()
     {
         using GameProcess game = StartGame("--lethal-enemies");
-        PickMiddleCard(game);
+
+        // Closed without a card, so no skill clears the units before one reaches the hero.
+        CloseDraw(game);
 
         // Units of wave 1 come one a second; the first to reach the hero kills it.
         game.WaitForLog("Game paused due to death.", TimeSpan.FromSeconds(30));
@@ -129,8 +131,7 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
         game.WaitForLog("Button was clicked!", TimeSpan.FromSeconds(5));
 
         // The reloaded level opens on a fresh first draw; after the pick its first wave starts again.
-        PickMiddleCard(game, draw: 2);
-        WaitForCount(game, FirstWave, 2, TimeSpan.FromSeconds(5));
+        CloseDraw(game, draw: 2);
         Thread.Sleep(400);
         PngImage restarted = game.CaptureWindow();
 
@@ -179,6 +180,24 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
 
     // The scene opens paused on its first draw; the middle card sits at the centre of the 1280 × 720 view.
     // A click that lands before the window takes input is lost, so it is repeated until the pick shows in the log.
+    private static void CloseDraw(GameProcess game, int draw = 1)
+    {
+        WaitForCount(game, DrawPause, draw, TimeSpan.FromSeconds(10));
+        Thread.Sleep(200);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (CountOf(game, FirstWave) < draw && clock.Elapsed < TimeSpan.FromSeconds(8))
+        {
+            game.Click(1120, 60);
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            while (CountOf(game, FirstWave) < draw && wait.Elapsed < TimeSpan.FromMilliseconds(1500))
+            {
+                Thread.Sleep(20);
+            }
+        }
+
+        WaitForCount(game, FirstWave, draw, TimeSpan.FromSeconds(1));
+    }
+
     private static void PickMiddleCard(GameProcess game, int draw = 1)
     {
         WaitForCount(game, DrawPause, 1, TimeSpan.FromSeconds(10));

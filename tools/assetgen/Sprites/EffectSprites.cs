@@ -22,6 +22,8 @@ internal static class EffectSprites
         yield return new SpriteJob(Dir + "tornado", 96, 128, 4, Tornado);
         yield return new SpriteJob(Dir + "death_puff", 96, 96, 5, DeathPuff);
         yield return SpriteJob.Single(Dir + "slow_area", 256, 256, SlowArea);
+        yield return SpriteJob.Single(Dir + "lightning_line", 32, 64, LightningLine);
+        yield return SpriteJob.Single(Dir + "particle_soft", 32, 32, SoftParticle);
     }
 
     private static void AcidPool(SKCanvas c)
@@ -167,6 +169,29 @@ internal static class EffectSprites
         StrokeBolt(c, main, 3f);
         using var fork = BoltPath(40, 72, 12, 4, 6, 4);
         StrokeBolt(c, fork, 1.5f);
+    }
+
+    /// <summary>
+    /// The chain's bolt: a white-hot core in a sky-blue halo, the same all along its length so it stretches
+    /// between two enemies at any distance without smearing.
+    /// </summary>
+    private static void LightningLine(SKCanvas c)
+    {
+        using var paint = new SKPaint { IsAntialias = false };
+        paint.Shader = SKShader.CreateLinearGradient(
+            new SKPoint(0, 0),
+            new SKPoint(32, 0),
+            [Palette.Sky.WithAlpha(0), Palette.Sky.WithAlpha(110), Palette.Frost.WithAlpha(230), SKColors.White, Palette.Frost.WithAlpha(230), Palette.Sky.WithAlpha(110), Palette.Sky.WithAlpha(0)],
+            [0.04f, 0.22f, 0.38f, 0.5f, 0.62f, 0.78f, 0.96f],
+            SKShaderTileMode.Clamp);
+        c.DrawRect(new SKRect(0, 0, 32, 64), paint);
+    }
+
+    /// <summary>A soft white dot that particles tint to their own colour.</summary>
+    private static void SoftParticle(SKCanvas c)
+    {
+        Ink.Glow(c, 16, 16, 15, SKColors.White, 0.9f);
+        Ink.Ellipse(c, 16, 16, 4.5f, 4.5f, SKColors.White, outline: false, shading: 0);
     }
 
     private static void Spark(SKCanvas c, int f)
