@@ -37,6 +37,13 @@ public sealed class SteadyCombatAllocationTests : IDisposable
         host.World.Audio = new SilentAudioBackend();
         host.World.Log.Level = LogLevel.Warning;
 
+        // The card picked may teach a skill; its effects are objects of their own, made by the skill, and
+        // are left out here so the frame measured is the arrows', the numbers' and the flashes'.
+        foreach (Player hero in host.World.FindObjectsOfType<Player>())
+        {
+            hero.skillTriggerProbability = -1f;
+        }
+
         foreach (EnemySpawner director in host.World.FindObjectsOfType<EnemySpawner>())
         {
             director.Enabled = false;
