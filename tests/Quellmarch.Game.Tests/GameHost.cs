@@ -21,13 +21,14 @@ internal static class GameHost
     /// <summary>The game's resources folder the hosts read.</summary>
     public static string ResourcesFolder => ResourcesRoot.Value;
 
-    /// <param name="configFolder">Settings in this folder and the platform's local stand-in over it, instead of the scripted platform.</param>
-    public static HeadlessHost Boot(int seed = 0, bool touch = false, IReadOnlyDictionary<string, string>? options = null, string? configFolder = null)
+    /// <param name="configDirectory">Keeps the settings in that folder, so a second boot on it is the player's next start; null keeps them in memory.</param>
+    /// <param name="localPlatform">The publishing platform's local stand-in over <paramref name="configDirectory"/>, instead of the scripted platform.</param>
+    public static HeadlessHost Boot(int seed = 0, bool touch = false, IReadOnlyDictionary<string, string>? options = null, string? configDirectory = null, bool localPlatform = false)
     {
         var host = new HeadlessHost(new BootSettings
         {
-            World = new WorldOptions { Seed = seed, Touch = touch, ResourcesRoot = ResourcesRoot.Value, ConfigDirectory = configFolder },
-            Platform = configFolder is null ? null : world => LocalPlatform.Attach(world, configFolder),
+            World = new WorldOptions { Seed = seed, Touch = touch, ResourcesRoot = ResourcesRoot.Value, ConfigDirectory = configDirectory },
+            Platform = localPlatform && configDirectory is not null ? world => LocalPlatform.Attach(world, configDirectory) : null,
             Modules = [new GameModule(), new TestSupportModule()],
             ModuleOptions = options ?? new Dictionary<string, string>(),
             LoadFirstScene = false,

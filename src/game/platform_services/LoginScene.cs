@@ -81,9 +81,9 @@ public class LoginScene : Behaviour
         SetActive(startBtn, !show);
         SetActive(settingBtn, !show);
 
-        // Keyboard and gamepad players see where they are at once.
+        // Keyboard and gamepad players see where they are at once, unless they are busy elsewhere on the screen.
         SceneObject? focus = show ? LoginBtn : startBtn;
-        if (focus != null && World is { } world)
+        if (focus != null && World is { } world && FocusIsFree(world))
         {
             world.Ui.EventSystem.SetSelectedGameObject(focus);
         }
@@ -93,7 +93,7 @@ public class LoginScene : Behaviour
     {
         GameSDKManager? manager = GameSDKManager.Instance;
         manager?.InitSDK();
-        if (LoginBtn != null && LoginBtn!.ActiveInHierarchy && World is { } world)
+        if (LoginBtn != null && LoginBtn!.ActiveInHierarchy && World is { } world && FocusIsFree(world))
         {
             world.Ui.EventSystem.SetSelectedGameObject(LoginBtn);
         }
@@ -130,6 +130,13 @@ public class LoginScene : Behaviour
         {
             await StartCheckCompliance();
         }
+    }
+
+    /// <summary>Nothing is selected, or only one of this menu's three buttons (which may just have been hidden).</summary>
+    private bool FocusIsFree(World world)
+    {
+        SceneObject? selected = world.Ui.EventSystem.CurrentSelectedGameObject;
+        return selected is null || !selected.ActiveInHierarchy || selected == LoginBtn || selected == startBtn || selected == settingBtn;
     }
 
     private static void SetActive(SceneObject? obj, bool active)

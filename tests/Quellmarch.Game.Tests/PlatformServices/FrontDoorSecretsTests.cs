@@ -19,7 +19,7 @@ public sealed class FrontDoorSecretsTests : IDisposable
 
     public FrontDoorSecretsTests()
     {
-        host = GameHost.Boot(seed: 3, configFolder: folder);
+        host = GameHost.Boot(seed: 3, configDirectory: folder, localPlatform: true);
     }
 
     public void Dispose()

@@ -17,7 +17,7 @@ public sealed class StandInLanguageTests
         string folder = Path.Combine(Path.GetTempPath(), "quellmarch-standin-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (HeadlessHost host = GameHost.Boot(configFolder: folder))
+            using (HeadlessHost host = GameHost.Boot(configDirectory: folder, localPlatform: true))
             {
                 LanguageManager.Instance!.ChangeLanguage(language);
                 host.World.Platform.Core.Initialize(new PlatformOptions());
