@@ -40,6 +40,9 @@ public sealed class MenuFlowTests
         Assert.True(GameSDKManager.Instance!.hasCheckedCompliance);
         Assert.True(menu.StartShown);
         Assert.False(menu.LoginShown);
+
+        menu.Click("Canvas/SettingsButton");
+        Assert.True(Game.Audio.AudioSettingsUI.Instance!.IsPanelVisible());
     }
 
     [Theory]
