@@ -189,6 +189,8 @@ public sealed class SpriteTests
     [InlineData("Sprites/UI/icon", 64, 64, 64)]
     [InlineData("Sprites/UI/icon256", 256, 256, 64)]
     [InlineData("SkillIcon/health", 128, 128, 64)]
+    // One unit tall: the beam's own stretch along its length is its length in world units.
+    [InlineData("Sprites/Effects/laser_beam", 48, 240, 240)]
     public void Fixed_size_sprites_have_their_size(string path, int width, int height, int ppu)
     {
         using var bitmap = SKBitmap.Decode(Path.Combine(ContentPaths.Resources, path + ".png"));
@@ -206,7 +208,6 @@ public sealed class SpriteTests
     [InlineData("Sprites/UI/boss_bar_fill")]
     [InlineData("Sprites/UI/message_box")]
     [InlineData("Sprites/Field/wall")]
-    [InlineData("Sprites/Effects/laser_beam")]
     public void Sliced_sprites_declare_a_border(string path)
     {
         Assert.Contains(Sidecar.Read(path).Border, b => b > 0);

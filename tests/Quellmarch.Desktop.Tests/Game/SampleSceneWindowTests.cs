@@ -16,7 +16,7 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
     private const string HitLog = "Enemy max health: 30";
     private const string DrawPause = "Game paused manually.";
     private const string Picked = "点击了按钮";
-    private const string FirstWave = "Wave 1 started! Enemies to spawn: 20";
+    private const string FirstWave = "Wave 1 started! Enemies to spawn: 9999";
 
     // OpenAL Soft's stereo wave output carries a centred mono voice at 0.593 of its level on each channel
     // and a stereo clip's channels as they are.
@@ -62,7 +62,7 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
         int enemyAtStart = Count(start, IsEnemyPurple);
         int textAtStart = Count(start, IsNumberText);
 
-        // Wave 1 spawns its twenty units within about two seconds and an arrow kills a unit at once, often off
+        // Wave 1 spawns a unit every 0.15 s for its five seconds and an arrow kills a unit at once, often off
         // screen; some frame of the wave shows an enemy and fresh numbers, so look until the wave is over.
         int textWhileHitting = 0;
         int enemyWhileHitting = 0;
@@ -75,7 +75,7 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
             enemyWhileHitting = Math.Max(enemyWhileHitting, Count(frame, IsEnemyPurple));
         }
 
-        // Every unit of wave 1 dead opens the next draw, which pauses the game while the music plays on.
+        // The end of wave 1 opens the next draw, which pauses the game while the music plays on.
         WaitForCount(game, DrawPause, pauses + 1, TimeSpan.FromSeconds(30));
         Thread.Sleep(2200);
         List<string> lines = game.LogLines();
