@@ -102,6 +102,9 @@ public sealed partial class World : IDisposable
         }
     }
 
+    /// <summary>Raised once when the world starts to shut down, before its objects are destroyed (the application quits).</summary>
+    public event Action? Quitting;
+
     public void MakeCurrent() => current = this;
 
     internal MainThreadContext ContextOf(Behaviour behaviour) => behaviour.asyncContext ??= new MainThreadContext(Continuations, behaviour);
@@ -303,6 +306,12 @@ public sealed partial class World : IDisposable
 
     public void Dispose()
     {
+        // The quit and destroy calls reach managers through the static accessors, which read the current world.
+        World? previous = current;
+        current = this;
+        Action? quitting = Quitting;
+        Quitting = null;
+        quitting?.Invoke();
         foreach (SceneObject obj in LiveObjects.ToArray())
         {
             if (obj.Transform.Parent is null)
@@ -314,10 +323,7 @@ public sealed partial class World : IDisposable
         FlushDestroys();
         DisposeAudio();
         Log.Dispose();
-        if (current == this)
-        {
-            current = null;
-        }
+        current = previous == this ? null : previous;
     }
 
     internal void ComponentAdded(Component component)
