@@ -43,6 +43,12 @@ public sealed class EventSystem
     /// <summary>The widget that keyboard and gamepad presses go to, or null.</summary>
     public SceneObject? CurrentSelectedGameObject { get; private set; }
 
+    /// <summary>
+    /// Whether the selection is being steered with the keyboard or a gamepad (a frame is drawn around it);
+    /// a press of the pointer hands the screen back to the mouse.
+    /// </summary>
+    public bool ShowsFocus { get; private set; }
+
     /// <summary>Whether the pointer was over a UI element that catches it in the last processed frame.</summary>
     public bool IsPointerOverUi => hoverChain.Count > 0;
 
@@ -74,7 +80,7 @@ public sealed class EventSystem
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             Canvas canvas = canvases[i];
-            if (!canvas.IsActiveAndEnabled || canvas.IsNested)
+            if (!canvas.IsActiveAndEnabled || canvas.IsNested || !GraphicRaycaster.Allows(canvas.SceneObject))
             {
                 continue;
             }
@@ -149,6 +155,7 @@ public sealed class EventSystem
     {
         pointer.PressPosition = position;
         pointer.Dragging = false;
+        ShowsFocus = false;
         pressed = FindHandler(hit, UiEventKind.Down) ?? FindHandler(hit, UiEventKind.Click);
         clickTarget = FindHandler(hit, UiEventKind.Click);
         dragTarget = FindHandler(hit, UiEventKind.Drag);
@@ -225,6 +232,7 @@ public sealed class EventSystem
 
         if (selected is not null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.GamepadA)))
         {
+            ShowsFocus = true;
             Deliver(selected, UiEventKind.Submit);
         }
 
@@ -233,6 +241,8 @@ public sealed class EventSystem
         {
             return;
         }
+
+        ShowsFocus = true;
 
         Selectable? current = selected?.GetComponent<Selectable>();
         if (current is null || !IsNavigable(current))
@@ -385,19 +395,7 @@ public sealed class EventSystem
         return best;
     }
 
-    private static Canvas? RootCanvasOf(SceneObject obj)
-    {
-        Canvas? found = null;
-        for (Transform? t = obj.Transform; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject.GetComponent<Canvas>() is { } c && c.IsActiveAndEnabled)
-            {
-                found = c;
-            }
-        }
-
-        return found;
-    }
+    private static Canvas? RootCanvasOf(SceneObject obj) => UiSystem.RootCanvasOf(obj);
 
     private static SceneObject? RaycastTree(SceneObject obj, Vector2 point)
     {

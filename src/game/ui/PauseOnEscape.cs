@@ -3,7 +3,7 @@ using Quellmarch.Engine.Input;
 
 namespace Quellmarch.Game.UI;
 
-/// <summary>Opens the pause panel on Escape or when the window loses focus, unless the game already stands still.</summary>
+/// <summary>Opens the pause panel on Escape, the gamepad's Start or when the window loses focus, unless the game already stands still.</summary>
 public class PauseOnEscape : Behaviour
 {
     public PausePanel? panel;
@@ -15,7 +15,7 @@ public class PauseOnEscape : Behaviour
             return;
         }
 
-        bool asked = GameInput.GetKeyDown(Key.Escape) || world.Input.FocusLost;
+        bool asked = GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.GamepadStart) || world.Input.FocusLost;
         if (asked && UIManager.Instance is { isPaused: false })
         {
             panel.showPanel();

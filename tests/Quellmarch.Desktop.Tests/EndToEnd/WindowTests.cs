@@ -55,7 +55,7 @@ public sealed class WindowTests(XServer server) : IClassFixture<XServer>
         Assert.True(wave.HeaderComplete, "the wave header was not finished");
         Assert.Equal((48000, 2, 3), (wave.SampleRate, wave.Channels, wave.FormatTag));
         Assert.True(wave.Seconds > 0.1, "the capture holds " + wave.Seconds + " s");
-        Assert.Equal(0, wave.Peak());
+        Assert.True(wave.Peak() > 0.01, "the menu's music was not heard");
     }
 
     [DesktopFact]
