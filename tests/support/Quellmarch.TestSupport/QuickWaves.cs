@@ -16,7 +16,7 @@ public static class QuickWaves
 {
     public const string Option = "--quick-waves";
 
-    public const string Help = "waves spawn ten times as fast, the hero kills with one arrow from afar and takes ten times the hits, bosses stand about 20 s";
+    public const string Help = "waves spawn ten times as fast, the hero kills with one arrow from afar and takes ten times the hits, bosses stand about 30 s";
 
     private const float SpawnSpeedUp = 10f;
     private const float TimedWaveShortening = 6f;
@@ -25,7 +25,7 @@ public static class QuickWaves
 
     // Long enough for the slowest opening attack, the slime's first acid pool (3 s delay, 3-5 s loop, 2 s warning),
     // and for a boss born across the field to walk into view.
-    private const float BossStandSeconds = 20f;
+    private const float BossStandSeconds = 30f;
     /// <summary>How many times its own health the quick hero has.</summary>
     public const float HeroToughness = 10f;
 
