@@ -16,6 +16,7 @@ public sealed class UiSystem : IDrawPass
         a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.registration.CompareTo(b.registration);
 
     private int registrations;
+    private SceneObject? focused;
 
     internal UiSystem(World world)
     {
@@ -44,6 +45,7 @@ public sealed class UiSystem : IDrawPass
         }
 
         float screenHeight = world.Screen.Height;
+        focused = EventSystem.CurrentSelectedGameObject;
         foreach (Canvas canvas in canvases)
         {
             if (canvas.IsActiveAndEnabled && !canvas.IsNested)
@@ -51,6 +53,8 @@ public sealed class UiSystem : IDrawPass
                 DrawTree(canvas.SceneObject, list, screenHeight, 1f);
             }
         }
+
+        focused = null;
     }
 
     /// <summary>Places every rectangle from the canvases down.</summary>
@@ -104,7 +108,7 @@ public sealed class UiSystem : IDrawPass
         }
     }
 
-    private static void DrawTree(SceneObject obj, DrawList list, float screenHeight, float alpha)
+    private void DrawTree(SceneObject obj, DrawList list, float screenHeight, float alpha)
     {
         if (obj.GetComponent<CanvasGroup>() is { } group && group.IsActiveAndEnabled)
         {
@@ -135,6 +139,12 @@ public sealed class UiSystem : IDrawPass
             {
                 DrawTree(child, list, screenHeight, alpha);
             }
+        }
+
+        // Drawn over the widget's own children, under anything drawn after it (a popup on top hides it).
+        if (obj == focused && obj.GetComponent<Selectable>() is { } selectable && selectable.IsInteractable())
+        {
+            FocusRing.Emit(list, context);
         }
     }
 }

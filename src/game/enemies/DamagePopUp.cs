@@ -37,6 +37,7 @@ public class DamagePopUp : Behaviour
         SingleInstance.Component<DamagePopUp>(InstancePolicy.SurvivesLoads | InstancePolicy.CreatedOnFirstUse);
 
     private World? registeredIn;
+    private readonly List<SceneObject> liveNumbers = [];
 
     public static DamagePopUp? Instance => Single.Instance;
 
@@ -68,6 +69,7 @@ public class DamagePopUp : Behaviour
 
     internal void OnSceneLoaded(string sceneName)
     {
+        ClearNumbers();
         FindMainCamera();
         if (damageCanvas == null)
         {
@@ -97,6 +99,7 @@ public class DamagePopUp : Behaviour
 
         Vector3 screen = mainCamera.WorldToScreenPointBottomLeft(worldPosition);
         SceneObject number = CreateNumber(damageCanvas.Transform);
+        liveNumbers.Add(number);
         number.Transform.Position = new Vector3(screen.X + offsetX, screen.Y + offsetY, screen.Z);
         number.Transform.Rotation = Quaternion.Identity;
 
@@ -174,6 +177,7 @@ public class DamagePopUp : Behaviour
         {
             if (popup == null)
             {
+                liveNumbers.Remove(popup!);
                 yield break;
             }
 
@@ -192,7 +196,25 @@ public class DamagePopUp : Behaviour
             yield return null;
         }
 
+        liveNumbers.Remove(popup);
         Destroy(popup);
+    }
+
+    /// <summary>
+    /// A number belongs to the scene it was shown in; on a canvas that outlives the scene (the popups')
+    /// it would hang, frozen with the paused game, over the next scene's draw.
+    /// </summary>
+    private void ClearNumbers()
+    {
+        foreach (SceneObject number in liveNumbers)
+        {
+            if (number != null)
+            {
+                Destroy(number);
+            }
+        }
+
+        liveNumbers.Clear();
     }
 
     /// <summary>How one kind of hit shows its number.</summary>
