@@ -127,7 +127,7 @@ public class GachaResultWindow : Behaviour
 
         if (ChildComponent<Label>(card, 2) is { } description)
         {
-            description.text = language?.GetLocalizedText("gacha.desc." + record.gachaName, record.description) ?? record.description;
+            description.text = language?.GetLocalizedText("gacha.desc." + record.gachaName, CardFacts.Arguments(record)) ?? record.description;
         }
 
         if (record.skillIcon is not null && ChildComponent<Image>(card, 1) is { } icon)
