@@ -114,6 +114,7 @@ public class GachaResultWindow : Behaviour
         }
 
         Log.Info("点击了按钮");
+        RunSummary.Instance?.TakeCard(record.gachaName);
         CloseWindow();
     }
 

@@ -203,6 +203,7 @@ public partial class EnemySpawner : Behaviour
         spawnTimer = 0f;
         enemiesSpawned = 0;
         currentWave++;
+        RunSummary.Instance?.ReachWave(currentWave);
         OnWaveChanged?.Invoke(currentWave);
         ShowWave();
 
@@ -454,6 +455,7 @@ public partial class EnemySpawner : Behaviour
     private void OnEnemyDeath(SceneObject unit)
     {
         activeEnemies.Remove(unit);
+        RunSummary.Instance?.CountKill();
         if (isBossWave || activeEnemies.Count != 0 || enemiesSpawned < enemiesToSpawn)
         {
             return;
@@ -472,6 +474,7 @@ public partial class EnemySpawner : Behaviour
     private void OnBossDeath(SceneObject boss)
     {
         activeEnemies.Remove(boss);
+        RunSummary.Instance?.CountKill();
         isBossAlive = false;
         if (currentWave < totalWaves)
         {

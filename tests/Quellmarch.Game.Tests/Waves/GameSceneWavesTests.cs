@@ -179,6 +179,12 @@ public sealed class GameSceneWavesTests : IDisposable
 
         Assert.NotNull(host.World.Find("PopupManager/PopupManager_Canvas/VictoryBox"));
         Assert.Equal(20, Director.currentWave);
+        Game.UI.RunSummary run = Game.UI.RunSummary.Instance!;
+        Assert.Equal((20, 20), (run.Wave, run.CardsTaken.Count));
+        Assert.InRange(run.Kills, 20, int.MaxValue);
+        string stats = host.World.Find("PopupManager/PopupManager_Canvas/VictoryBox/Stats")!.GetComponent<Label>()!.text;
+        Assert.Contains("击杀 " + run.Kills.ToString(System.Globalization.CultureInfo.InvariantCulture), stats);
+        Assert.Contains("波次 20", stats);
         Assert.Equal(0f, Time.Scale);
         Assert.Equal([new Vector3(2f), new Vector3(2f), new Vector3(2f), new Vector3(2f)], bossScales);
         foreach (int wave in new[] { 5, 10, 15, 20 })
