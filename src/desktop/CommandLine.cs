@@ -11,11 +11,11 @@ public sealed class CommandLine
     public CommandLine()
     {
         Add(new("--help", null, "print this help and exit", static (o, _) => o.Help = true));
-        Add(new("--scene", "NAME", "open that scene instead of the first one", static (o, v) => o.Scene = v));
+        Add(new("--scene", "NAME", "open that scene instead of the first one", static (o, v) => o.Scene = NotEmpty("--scene", v, "a scene name")));
         Add(new("--seed", "N", "seed of the game's random numbers", static (o, v) => o.Seed = ParseInt("--seed", v)));
-        Add(new("--config-dir", "DIR", "keep settings and logs in DIR", static (o, v) => o.ConfigDirectory = v));
+        Add(new("--config-dir", "DIR", "keep settings and logs in DIR", static (o, v) => o.ConfigDirectory = NotEmpty("--config-dir", v, "a folder")));
         Add(new("--touch", null, "play as on a touch screen (on-screen joystick)", static (o, _) => o.Touch = true));
-        Add(new("--screenshot", "PATH", "write the window to a PNG file (see --after)", static (o, v) => o.ScreenshotPath = v));
+        Add(new("--screenshot", "PATH", "write the window to a PNG file (see --after)", static (o, v) => o.ScreenshotPath = NotEmpty("--screenshot", v, "a file path")));
         Add(new("--after", "SECONDS", "seconds before the screenshot (default 0)", static (o, v) => o.ScreenshotAfter = ParseSeconds("--after", v)));
         Add(new("--quit-after", "SECONDS", "close the game after that many seconds", static (o, v) => o.QuitAfter = ParseSeconds("--quit-after", v)));
     }
@@ -41,6 +41,7 @@ public sealed class CommandLine
     public LaunchOptions Parse(IReadOnlyList<string> args, out string? error)
     {
         var result = new LaunchOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -49,6 +50,13 @@ public sealed class CommandLine
             if (option is null)
             {
                 error = "unknown option: " + arg;
+                return result;
+            }
+
+            // Which of two values was meant cannot be told, so neither is taken.
+            if (!given.Add(option.Name))
+            {
+                error = option.Name + " is given twice";
                 return result;
             }
 
@@ -96,9 +104,12 @@ public sealed class CommandLine
     }
 
     private static int ParseInt(string name, string value) =>
-        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)
+        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
             ? n
-            : throw new FormatException(name + " needs a whole number, not \"" + value + "\"");
+            : throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{name} needs a whole number from {int.MinValue} to {int.MaxValue}, not \"{value}\""));
+
+    private static string NotEmpty(string name, string value, string what) =>
+        value.Length > 0 ? value : throw new FormatException(name + " needs " + what + ", not an empty value");
 
     private static double ParseSeconds(string name, string value) =>
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0 && double.IsFinite(s)

@@ -22,7 +22,8 @@ internal sealed class DesktopBackends(Microsoft.Xna.Framework.Game window, strin
     {
         string logDirectory = LogLocation.Directory(configDirectory, Environment.GetEnvironmentVariable);
         world.Log.AddSink(new ConsoleLogSink());
-        world.Log.AddSink(new FileLogSink(Path.Combine(logDirectory, LogLocation.FileName)));
+        EngineLog log = world.Log;
+        world.Log.AddSink(new FileLogSink(Path.Combine(logDirectory, LogLocation.FileName), reporter: m => log.Write(LogLevel.Warning, m)));
         world.Audio.Dispose();
         world.Audio = new HeadroomMixer(new MonoGameAudioBackend(world.Log), () => world.Clock.RealTime);
         Renderer = new MonoGameRenderer(window.GraphicsDevice);

@@ -62,6 +62,37 @@ public static class DesktopBoot
         return commandLine;
     }
 
+    /// <summary>
+    /// What the options ask for that cannot be done, found before the window opens: a screenshot that cannot
+    /// be written, or a scene no source has (the message lists those there are). Null when all can be done.
+    /// </summary>
+    public static string? Problem(LaunchOptions options, IReadOnlyList<IGameModule> modules)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.ScreenshotPath is { } shot && Screenshot.Problem(shot) is { } problem)
+        {
+            return problem;
+        }
+
+        if (options.Scene is not { } scene)
+        {
+            return null;
+        }
+
+        // The scenes the game would know, from a world booted as the window's but without its backends or settings.
+        BootSettings settings = Settings(options, modules);
+        using var host = new HeadlessHost(new BootSettings
+        {
+            World = new WorldOptions { Seed = 0, ResourcesRoot = settings.World.ResourcesRoot },
+            Modules = settings.Modules,
+            ModuleOptions = settings.ModuleOptions,
+            LoadFirstScene = false,
+        });
+        return host.World.Scenes.Exists(scene)
+            ? null
+            : $"unknown scene \"{scene}\"; the scenes are: {string.Join(", ", host.World.Scenes.Names)}";
+    }
+
     public static BootSettings Settings(LaunchOptions options, IReadOnlyList<IGameModule> modules)
     {
         ArgumentNullException.ThrowIfNull(options);

@@ -29,8 +29,14 @@ public static class Program
             return 0;
         }
 
+        if (DesktopBoot.Problem(options, modules) is { } problem)
+        {
+            Console.Error.WriteLine("quellmarch: " + problem);
+            return 2;
+        }
+
         using var game = new QuellmarchGame(options, DesktopBoot.Settings(options, modules));
         game.Run();
-        return 0;
+        return game.ExitCode;
     }
 }

@@ -35,6 +35,9 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
     private int pacedFrameRate;
     private bool landscapeOnly = true;
 
+    /// <summary>What the process should end with: 1 when the screenshot asked for could not be written.</summary>
+    public int ExitCode { get; private set; }
+
     public QuellmarchGame(LaunchOptions options, BootSettings boot)
     {
         this.options = options;
@@ -111,7 +114,10 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
         if (options.ScreenshotPath is { } path && !screenshotTaken && now >= options.ScreenshotAfter)
         {
             screenshotTaken = true;
-            Screenshot.Save(GraphicsDevice, path, world.Log);
+            if (!Screenshot.Save(GraphicsDevice, path, world.Log))
+            {
+                ExitCode = 1;
+            }
         }
 
         if (options.QuitAfter is { } quitAfter && now >= quitAfter)

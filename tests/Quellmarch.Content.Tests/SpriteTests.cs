@@ -26,6 +26,7 @@ public sealed class SpriteTests
         { "Sprites/Effects/lightning_bolt", 1 }, { "Sprites/Effects/lightning_spark", 3 }, { "Sprites/Effects/healing_zone", 1 },
         { "Sprites/Effects/range_indicator", 1 }, { "Sprites/Effects/tornado", 4 }, { "Sprites/Effects/death_puff", 5 },
         { "Sprites/Effects/slow_area", 1 }, { "Circle", 1 }, { "Sprites/Items/item_base", 1 },
+        { "Sprites/Effects/lightning_line", 1 }, { "Sprites/Effects/particle_soft", 1 }, { "Sprites/Items/item_glow", 1 },
         { "SkillIcon/health", 1 }, { "SkillIcon/damage", 1 }, { "SkillIcon/attackSpeed", 1 },
         { "SkillIcon/magic", 1 }, { "SkillIcon/critical", 1 }, { "SkillIcon/sword", 1 },
         { "SkillIcon/boom", 1 }, { "SkillIcon/arrow", 1 }, { "SkillIcon/lightning", 1 },
@@ -123,7 +124,7 @@ public sealed class SpriteTests
     /// <summary>Segments drawn to join their neighbours, so their art runs to the frame's edge.</summary>
     private static readonly HashSet<string> EdgeToEdge = new(StringComparer.Ordinal)
     {
-        "Sprites/Effects/laser_beam", "Sprites/Effects/lightning_bolt",
+        "Sprites/Effects/laser_beam", "Sprites/Effects/lightning_bolt", "Sprites/Effects/lightning_line",
     };
 
     [Theory]
@@ -188,6 +189,8 @@ public sealed class SpriteTests
     [InlineData("Sprites/UI/icon", 64, 64, 64)]
     [InlineData("Sprites/UI/icon256", 256, 256, 64)]
     [InlineData("SkillIcon/health", 128, 128, 64)]
+    // One unit tall: the beam's own stretch along its length is its length in world units.
+    [InlineData("Sprites/Effects/laser_beam", 48, 240, 240)]
     public void Fixed_size_sprites_have_their_size(string path, int width, int height, int ppu)
     {
         using var bitmap = SKBitmap.Decode(Path.Combine(ContentPaths.Resources, path + ".png"));
@@ -205,7 +208,6 @@ public sealed class SpriteTests
     [InlineData("Sprites/UI/boss_bar_fill")]
     [InlineData("Sprites/UI/message_box")]
     [InlineData("Sprites/Field/wall")]
-    [InlineData("Sprites/Effects/laser_beam")]
     public void Sliced_sprites_declare_a_border(string path)
     {
         Assert.Contains(Sidecar.Read(path).Border, b => b > 0);

@@ -15,6 +15,9 @@ internal static class GameHost
 
     private static readonly Lazy<string> ResourcesRoot = new(FindResources);
 
+    /// <summary>The game's resources folder the hosts read.</summary>
+    public static string ResourcesFolder => ResourcesRoot.Value;
+
     public static HeadlessHost Boot(int seed = 0, bool touch = false, IReadOnlyDictionary<string, string>? options = null)
     {
         var host = new HeadlessHost(new BootSettings

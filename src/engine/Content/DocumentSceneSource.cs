@@ -30,6 +30,8 @@ public sealed class DocumentSceneSource : ISceneSource
 
     public string? Resolve(string name) => Index().TryGetValue(name, out var scene) ? scene.Name : null;
 
+    public IEnumerable<string> Names => Index().Values.Select(s => s.Name).Distinct(StringComparer.OrdinalIgnoreCase);
+
     public IReadOnlyList<SceneObject>? Build(string name) =>
         !Index().TryGetValue(name, out var scene) ? null
         : outsideFolder is null ? store.ReadScene(scene.File)
@@ -74,7 +76,7 @@ public sealed class DocumentSceneSource : ISceneSource
                 ? name.GetString()
                 : null;
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DocumentException)
         {
             // The load itself reports what is wrong with the file.
             return null;

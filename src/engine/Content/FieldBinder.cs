@@ -10,6 +10,9 @@ namespace Quellmarch.Engine.Content;
 /// <summary>Sets stored fields from document values, converting by the field's type and checking strictly.</summary>
 internal sealed class FieldBinder(ResourceStore store, Dictionary<string, EngineObject> ids)
 {
+    // Whether the field being read may hold the template it belongs to.
+    private bool ownTemplateAllowed;
+
     public static string Describe(JsonElement value) => value.ValueKind switch
     {
         JsonValueKind.String => $"the string \"{value.GetString()}\"",
@@ -21,7 +24,7 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
     };
 
     public static float ReadNumber(JsonElement value, string path) =>
-        value.ValueKind == JsonValueKind.Number ? value.GetSingle() : throw new DocumentException(path, $"expected a number, found {Describe(value)}");
+        value.ValueKind == JsonValueKind.Number ? Finite(value.GetSingle(), value, path) : throw new DocumentException(path, $"expected a number, found {Describe(value)}");
 
     public static Vector3 ReadVector3(JsonElement value, string path, float defaultZ)
     {
@@ -48,9 +51,23 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
                 throw new DocumentException(at, $"{DocumentTypes.DocumentName(type)} has no stored field \"{p.Name}\" (expected one of: {known})");
             }
 
-            field.SetValue(target, Convert(p.Value, field.FieldType, at));
+            bool outer = ownTemplateAllowed;
+            ownTemplateAllowed = field.IsDefined(typeof(OwnTemplateAllowedAttribute));
+            try
+            {
+                field.SetValue(target, Checked(field, Convert(p.Value, field.FieldType, at), p.Value, at));
+            }
+            finally
+            {
+                ownTemplateAllowed = outer;
+            }
         }
     }
+
+    private static object? Checked(FieldInfo field, object? value, JsonElement json, string path) =>
+        value is float number && number < 0f && field.IsDefined(typeof(NotNegativeAttribute))
+            ? throw new DocumentException(path, $"expected a number of 0 or more, found {Describe(json)}")
+            : value;
 
     /// <summary>A document value for a field of <paramref name="type"/>, read by its row of <see cref="ValueKinds"/>.</summary>
     public object? Convert(JsonElement value, Type type, string path) => ValueKinds.For(type).Read(value, type, path, this);
@@ -89,12 +106,13 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
 
         if (type == typeof(float))
         {
-            return value.GetSingle();
+            return Finite(value.GetSingle(), value, path);
         }
 
         if (type == typeof(double))
         {
-            return value.GetDouble();
+            double number = value.GetDouble();
+            return double.IsFinite(number) ? number : throw new DocumentException(path, $"expected a number within range, found {Describe(value)}");
         }
 
         if (type == typeof(decimal))
@@ -179,6 +197,10 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
         return new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1f);
     }
 
+    /// <summary>A number past float range reads as infinity, which no tuning value means.</summary>
+    private static float Finite(float number, JsonElement value, string path) =>
+        float.IsFinite(number) ? number : throw new DocumentException(path, $"expected a number within float range (±3.4e38), found {Describe(value)}");
+
     private static float[] ReadNumbers(JsonElement value, string path, int min, int max, string expected)
     {
         int n = value.ValueKind == JsonValueKind.Array ? value.GetArrayLength() : -1;
@@ -262,6 +284,11 @@ internal sealed class FieldBinder(ResourceStore store, Dictionary<string, Engine
         if (!store.CanReference(normalized))
         {
             throw new DocumentException(path + ".asset", $"reference cycle: \"{assetPath}\" is still being built where this document is needed");
+        }
+
+        if (store.IsInProgress(normalized) && !ownTemplateAllowed)
+        {
+            throw new DocumentException(path + ".asset", $"the template \"{assetPath}\" would hold itself (or a template that holds it), so its copies would copy themselves without end");
         }
 
         return store.Load(type, assetPath)

@@ -33,6 +33,16 @@ public sealed class ResourceStore
 
     internal EngineLog Log => log;
 
+    /// <summary>
+    /// The documents the cache holds and how many are half-read, for checks that a failed load left
+    /// nothing behind. Images and sounds read along the way are whole assets of intact files and may stay.
+    /// </summary>
+    internal string CachedDocuments =>
+        string.Join(",", cache.Keys.Where(k => k.StartsWith("Doc|", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+
+    /// <summary>Documents being read or standing as unfinished shells; none once a load has returned.</summary>
+    internal int HalfRead => inProgress.Count + loading.Count;
+
     public T? Load<T>(string path) where T : Asset => Load(typeof(T), path) as T;
 
     /// <summary>
@@ -214,7 +224,7 @@ public sealed class ResourceStore
 
         if (!quietOnMismatch)
         {
-            log.Write(LogLevel.Error, $"{p}.json: expected a {type.Name}, found a {asset!.GetType().Name}");
+            log.Write(LogLevel.Error, $"{p}.json: $: expected a {type.Name}, found a {asset!.GetType().Name}");
         }
 
         return null;
@@ -233,13 +243,19 @@ public sealed class ResourceStore
                 Cache("Doc|" + p, asset);
                 sessionKeys.Add("Doc|" + p);
             }
-            else
-            {
-                sessionFailed = true;
-            }
+        }
+        catch (Exception e)
+        {
+            // Whatever a document's types throw while it is built, the load fails like any other.
+            log.Write(LogLevel.Error, $"{p}.json: could not be built: {e}");
         }
         finally
         {
+            if (asset is null)
+            {
+                sessionFailed = true;
+            }
+
             inProgress.Remove(p);
             loading.Remove(p);
             sessionDepth--;

@@ -61,9 +61,13 @@ public sealed class SceneList
         {
             store.Log.Write(LogLevel.Error, $"{FileName}: {e.JsonPath}: {e.Message}");
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (JsonException e)
         {
-            store.Log.Write(LogLevel.Error, $"{FileName}: {e.Message}");
+            store.Log.Write(LogLevel.Error, $"{FileName}: invalid JSON at line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            store.Log.Write(LogLevel.Error, $"{FileName}: cannot be read: {e.Message}");
         }
 
         return null;

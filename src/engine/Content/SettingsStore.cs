@@ -7,19 +7,27 @@ namespace Quellmarch.Engine.Content;
 /// <summary>
 /// Ints, floats and strings by key, kept in <c>settings.json</c> of a folder (or only in memory).
 /// <see cref="Save"/> replaces the file atomically, so a crash leaves the old or the new values; a file
-/// that cannot be read is moved aside with a timestamp and the defaults are used.
+/// that cannot be read is moved aside with a timestamp and the defaults are used, while single values that
+/// cannot be read are dropped and named and every other key is kept. A folder that cannot be used, or
+/// something other than a file in the file's place, is said once and the settings live in memory.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    // Settings are a few dozen short lines; anything far larger is not ours.
+    private const long MaxFileBytes = 1 << 20;
+
     private readonly Dictionary<string, SettingValue> values = new(StringComparer.Ordinal);
     private readonly EngineLog? log;
+    private string? writePath;
+    private bool memoryOnly;
 
     private SettingsStore(string? directory, EngineLog? log)
     {
         this.log = log;
         FilePath = directory is null ? null : Path.Combine(Path.GetFullPath(directory), FileName);
+        writePath = FilePath;
     }
 
     /// <summary>The settings file; null for a store kept only in memory.</summary>
@@ -30,7 +38,17 @@ public sealed class SettingsStore
     /// <summary>Opens the store of a folder, reading its file when there is one.</summary>
     public static SettingsStore Open(string directory, EngineLog? log = null)
     {
-        var store = new SettingsStore(directory, log);
+        SettingsStore store;
+        try
+        {
+            store = new SettingsStore(directory, log);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            store = new SettingsStore(null, log) { memoryOnly = true };
+            store.Report(LogLevel.Warning, $"Config folder \"{directory}\" cannot be used ({e.Message}); settings are kept in memory for this run");
+        }
+
         store.ReadFile();
         return store;
     }
@@ -62,18 +80,26 @@ public sealed class SettingsStore
 
     public void DeleteAll() => values.Clear();
 
-    /// <summary>Writes the file: a temporary file in the same folder, flushed to disk, renamed over the old one.</summary>
+    /// <summary>
+    /// Writes the file: a temporary file in the same folder, flushed to disk, renamed over the old one
+    /// (through a link to the file it names). False when the settings can only be kept in memory.
+    /// </summary>
     public bool Save()
     {
+        if (memoryOnly)
+        {
+            return false;
+        }
+
         if (FilePath is null)
         {
             return true;
         }
 
-        string temporary = FilePath + ".tmp";
+        string temporary = writePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            Directory.CreateDirectory(Path.GetDirectoryName(writePath)!);
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -84,7 +110,7 @@ public sealed class SettingsStore
                 stream.Flush(flushToDisk: true);
             }
 
-            File.Move(temporary, FilePath, overwrite: true);
+            File.Move(temporary, writePath!, overwrite: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -101,7 +127,7 @@ public sealed class SettingsStore
         writer.WriteStartObject();
         foreach (SettingKind kind in Enum.GetValues<SettingKind>())
         {
-            writer.WriteStartObject(SectionName(kind));
+            writer.WriteStartObject(SettingsReader.SectionName(kind));
             foreach (string key in keys)
             {
                 SettingValue v = values[key];
@@ -135,88 +161,144 @@ public sealed class SettingsStore
 
     private void ReadFile()
     {
-        if (FilePath is null || !File.Exists(FilePath))
+        if (FilePath is null)
         {
             return;
         }
 
+        if (FolderProblem(Path.GetDirectoryName(FilePath)!) is { } problem)
+        {
+            memoryOnly = true;
+            Report(LogLevel.Warning, $"Config folder {Path.GetDirectoryName(FilePath)} cannot be used ({problem}); settings are kept in memory for this run");
+        }
+
+        string? readable = ReadablePath();
+        if (readable is null)
+        {
+            return;
+        }
+
+        List<string> dropped;
         try
         {
-            using JsonDocument doc = JsonFile.Parse(FilePath);
-            Parse(doc.RootElement);
+            using JsonDocument doc = JsonFile.ParseLeavingText(readable);
+            dropped = SettingsReader.Read(doc.RootElement, values);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             values.Clear();
             MoveAside(e.Message);
+            return;
+        }
+
+        if (dropped.Count > 0)
+        {
+            KeepWhatWasRead(dropped);
         }
     }
 
-    private void Parse(JsonElement root)
+    /// <summary>
+    /// The file to read, after following a link; null (saying why) when there is nothing that may be read:
+    /// no file, a folder, a dangling link, or something that is empty or not a regular file, such as a pipe,
+    /// which would block the start.
+    /// </summary>
+    private string? ReadablePath()
     {
-        if (root.ValueKind != JsonValueKind.Object)
+        var info = new FileInfo(FilePath!);
+        if (info.LinkTarget is { } link)
         {
-            throw new InvalidDataException("expected an object of \"int\", \"float\" and \"string\" sections");
-        }
-
-        foreach (JsonProperty section in root.EnumerateObject())
-        {
-            SettingKind kind = section.Name switch
+            FileSystemInfo? target = info.ResolveLinkTarget(returnFinalTarget: true);
+            if (target is null || !(target.Exists || Directory.Exists(target.FullName)))
             {
-                "int" => SettingKind.Int,
-                "float" => SettingKind.Float,
-                "string" => SettingKind.String,
-                _ => throw new InvalidDataException($"unknown section \"{section.Name}\""),
-            };
-            if (section.Value.ValueKind != JsonValueKind.Object)
-            {
-                throw new InvalidDataException($"section \"{section.Name}\" is not an object");
+                memoryOnly = true;
+                Report(LogLevel.Warning, $"Settings file {FilePath} is a symbolic link to {link}, which does not exist; using the defaults and keeping settings in memory");
+                return null;
             }
 
-            foreach (JsonProperty p in section.Value.EnumerateObject())
-            {
-                values[p.Name] = ParseValue(kind, p);
-            }
+            writePath = target.FullName;
+            info = new FileInfo(target.FullName);
         }
+
+        if (Directory.Exists(info.FullName))
+        {
+            memoryOnly = true;
+            Report(LogLevel.Warning, $"Settings file {FilePath} is a folder, not a file; using the defaults and keeping settings in memory");
+            return null;
+        }
+
+        if (!info.Exists)
+        {
+            return null;
+        }
+
+        if (info.Length == 0 || info.Length > MaxFileBytes)
+        {
+            string what = info.Length == 0 ? "is empty or not a regular file (a pipe or a device)" : "is too large to be settings";
+            Report(LogLevel.Warning, $"Settings file {FilePath} {what}; not reading it, using the defaults");
+            return null;
+        }
+
+        return info.FullName;
     }
 
-    private static SettingValue ParseValue(SettingKind kind, JsonProperty p)
+    /// <summary>Keeps the keys that were read, saves them, and keeps the original file beside them for whoever wants to look.</summary>
+    private void KeepWhatWasRead(List<string> dropped)
     {
-        JsonElement v = p.Value;
-        switch (kind)
+        string aside = AsideName();
+        string kept = values.Count.ToString(CultureInfo.InvariantCulture);
+        try
         {
-            case SettingKind.Int when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
-                return new SettingValue(kind, i, 0f, null);
-            case SettingKind.Float when v.ValueKind == JsonValueKind.Number:
-                return new SettingValue(kind, 0, v.GetSingle(), null);
-            case SettingKind.Float when v.ValueKind == JsonValueKind.String
-                && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f):
-                return new SettingValue(kind, 0, f, null);
-            case SettingKind.String when v.ValueKind == JsonValueKind.String:
-                return new SettingValue(kind, 0, 0f, v.GetString());
-            default:
-                throw new InvalidDataException($"\"{p.Name}\" is not a valid {SectionName(kind)} value");
+            File.Copy(writePath!, aside);
+            Report(LogLevel.Warning, $"Settings file {FilePath}: dropped {string.Join(", ", dropped)}; kept the other {kept} settings; the original is saved as {aside}");
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report(LogLevel.Warning, $"Settings file {FilePath}: dropped {string.Join(", ", dropped)}; kept the other {kept} settings");
+        }
+
+        Save();
     }
 
-    private static string SectionName(SettingKind kind) => kind switch
+    private static string? FolderProblem(string directory)
     {
-        SettingKind.Int => "int",
-        SettingKind.Float => "float",
-        _ => "string",
-    };
-
-    private void MoveAside(string reason)
-    {
-        string aside = $"{FilePath}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture)}";
-        for (int n = 1; File.Exists(aside); n++)
+        if (File.Exists(directory))
         {
-            aside = $"{FilePath}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture)}-{n.ToString(CultureInfo.InvariantCulture)}";
+            return "a file is in its place";
         }
 
         try
         {
-            File.Move(FilePath!, aside);
+            Directory.CreateDirectory(directory);
+            using (new FileStream(Path.Combine(directory, FileName + ".tmp"), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
+    private string AsideName()
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
+        string aside = $"{FilePath}.corrupt-{stamp}";
+        for (int n = 1; File.Exists(aside); n++)
+        {
+            aside = $"{FilePath}.corrupt-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
+        }
+
+        return aside;
+    }
+
+    private void MoveAside(string reason)
+    {
+        string aside = AsideName();
+        try
+        {
+            File.Move(writePath!, aside);
             Report(LogLevel.Warning, $"Settings file {FilePath} could not be read ({reason}); moved it to {aside} and using the defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

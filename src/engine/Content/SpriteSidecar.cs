@@ -22,7 +22,7 @@ internal sealed class SpriteSidecar
             return sidecar;
         }
 
-        using JsonDocument doc = JsonFile.Parse(file);
+        using JsonDocument doc = Parse(file);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
             throw new DocumentException("$", "expected an object");
@@ -60,14 +60,30 @@ internal sealed class SpriteSidecar
         return sidecar;
     }
 
+    private static JsonDocument Parse(string file)
+    {
+        try
+        {
+            return JsonFile.Parse(file);
+        }
+        catch (JsonException e)
+        {
+            throw new DocumentException("$", e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DocumentException("$", "cannot be read: " + e.Message);
+        }
+    }
+
     private static float Positive(JsonElement value, string path)
     {
-        if (value.ValueKind != JsonValueKind.Number || value.GetSingle() <= 0f)
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out float number) || !(number > 0f) || !float.IsFinite(number))
         {
             throw new DocumentException(path, "expected a positive number");
         }
 
-        return value.GetSingle();
+        return number;
     }
 
     private static float[] Numbers(JsonElement value, int count, string path)
@@ -81,12 +97,12 @@ internal sealed class SpriteSidecar
         int i = 0;
         foreach (JsonElement item in value.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number)
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out float number) || !float.IsFinite(number))
             {
                 throw new DocumentException($"{path}[{i}]", "expected a number");
             }
 
-            result[i++] = item.GetSingle();
+            result[i++] = number;
         }
 
         return result;

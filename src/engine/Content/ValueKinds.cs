@@ -17,7 +17,8 @@ internal static class ValueKinds
     private static readonly ValueKind[] Table =
     [
         new(t => Nullable.GetUnderlyingType(t) is not null, ReadNullable),
-        new(t => t == typeof(string), NullMeansNone((v, _, p, _) => DocumentReader.Text(v, p))),
+        // Text is always there, as the editor keeps it: a null name or key would only fail later.
+        new(t => t == typeof(string), (v, _, p, _) => DocumentReader.Text(v, p)),
         new(t => t == typeof(bool), (v, _, p, _) => FieldBinder.ReadFlag(v, p)),
         new(t => t.IsEnum, (v, t, p, _) => FieldBinder.ReadEnum(v, t, p)),
         new(t => t.IsPrimitive || t == typeof(decimal), (v, t, p, _) => FieldBinder.ReadPrimitive(v, t, p)),
@@ -46,8 +47,8 @@ internal static class ValueKinds
     private static object? ReadNullable(JsonElement value, Type type, string path, FieldBinder binder) =>
         value.ValueKind == JsonValueKind.Null ? null : binder.Convert(value, Nullable.GetUnderlyingType(type)!, path);
 
-    private static object? ReadRecord(JsonElement value, Type type, string path, FieldBinder binder) =>
-        value.ValueKind == JsonValueKind.Null && !type.IsValueType ? null : binder.ReadRecord(value, type, path);
+    // A record is always there, as the editor keeps it: null would only leave its owner to fail later.
+    private static object? ReadRecord(JsonElement value, Type type, string path, FieldBinder binder) => binder.ReadRecord(value, type, path);
 
     private static object Unsupported(JsonElement value, Type type, string path, FieldBinder binder) =>
         throw new DocumentException(path, $"fields of type {type.Name} cannot be set from documents");

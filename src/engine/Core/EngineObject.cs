@@ -90,6 +90,7 @@ public abstract class EngineObject
     {
         if (original is null || original.IsDestroyed)
         {
+            Log.Error($"Instantiate: the {typeof(T).Name} to copy is missing");
             return null;
         }
 
@@ -102,6 +103,7 @@ public abstract class EngineObject
     {
         if (original is null || original.IsDestroyed)
         {
+            Log.Error($"Instantiate: the {typeof(T).Name} to copy is missing");
             return null;
         }
 

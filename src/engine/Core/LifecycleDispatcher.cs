@@ -159,7 +159,7 @@ internal sealed class LifecycleDispatcher
             }
             catch (Exception e)
             {
-                Report(b, phase, e);
+                world.Faults.Report(b, phase, e);
             }
         }
 

@@ -246,6 +246,53 @@ public class Transform : Component
 
     public static Quaternion FromZAngle(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
 
+    /// <summary>Euler angles in degrees, turned about z first, then x, then y (the order designers' tools use).</summary>
+    public static Quaternion FromEuler(float x, float y, float z)
+    {
+        const float toRadians = MathF.PI / 180f;
+        Quaternion aboutX = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * toRadians);
+        Quaternion aboutY = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * toRadians);
+        Quaternion aboutZ = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * toRadians);
+        return Quaternion.Normalize(aboutY * aboutX * aboutZ);
+    }
+
+    /// <summary>
+    /// The world placement as the 2D view sees it: position, the turn about z and the scale. A rotation out of
+    /// the view plane (a sprite tipped onto its edge) is laid flat, so the object faces the viewer.
+    /// </summary>
+    public Matrix3x2 FlatWorldMatrix
+    {
+        get
+        {
+            Matrix4x4 world = WorldMatrix;
+            if (world.M13 == 0f && world.M23 == 0f)
+            {
+                return new Matrix3x2(world.M11, world.M12, world.M21, world.M22, world.M41, world.M42);
+            }
+
+            Vector3 scale = LossyScale;
+            return Matrix3x2.CreateScale(scale.X, scale.Y)
+                * Matrix3x2.CreateRotation(FlatAngle(Rotation))
+                * Matrix3x2.CreateTranslation(world.M41, world.M42);
+        }
+    }
+
+    /// <summary>The turn about z, in radians, that the 2D view and the physics see.</summary>
+    internal float FlatAngleRadians => FlatAngle(Rotation);
+
+    /// <summary>The turn about z, in radians, of whichever of the turned x and y axes lies more in the view plane.</summary>
+    private static float FlatAngle(Quaternion rotation)
+    {
+        Vector3 x = Vector3.Transform(Vector3.UnitX, rotation);
+        if ((x.X * x.X) + (x.Y * x.Y) >= 0.5f)
+        {
+            return MathF.Atan2(x.Y, x.X);
+        }
+
+        Vector3 y = Vector3.Transform(Vector3.UnitY, rotation);
+        return MathF.Atan2(-y.X, y.Y);
+    }
+
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
     internal override void CopyStoredStateTo(Component copy, ReferenceMap map)

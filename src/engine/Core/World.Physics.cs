@@ -9,5 +9,15 @@ public sealed partial class World
 
     partial void InitializePhysics() => Physics = new PhysicsWorld(this);
 
-    partial void StepPhysics(float fixedDelta) => Physics.Step(fixedDelta);
+    partial void StepPhysics(float fixedDelta)
+    {
+        try
+        {
+            Physics.Step(fixedDelta);
+        }
+        catch (Exception e)
+        {
+            Faults.Report("Physics", "a step", e);
+        }
+    }
 }

@@ -26,16 +26,30 @@ public sealed partial class World
 
     public void RemoveDrawPass(IDrawPass pass) => drawPasses.Remove(pass);
 
-    partial void InitializeRendering() => AddDrawPass(new WorldDrawPass(Renderers, Screen));
+    partial void InitializeRendering() => AddDrawPass(new WorldDrawPass(Renderers, Screen, Faults));
 
     partial void RenderFrame()
     {
         drawList.Clear();
         foreach (IDrawPass pass in drawPasses)
         {
-            pass.Draw(drawList);
+            try
+            {
+                pass.Draw(drawList);
+            }
+            catch (Exception e)
+            {
+                Faults.Report(pass.GetType().Name, "drawing", e);
+            }
         }
 
-        RenderBackend.Submit(drawList);
+        try
+        {
+            RenderBackend.Submit(drawList);
+        }
+        catch (Exception e)
+        {
+            Faults.Report(RenderBackend.GetType().Name, "submitting the frame", e);
+        }
     }
 }

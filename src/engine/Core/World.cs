@@ -34,6 +34,7 @@ public sealed partial class World : IDisposable
         options ??= new WorldOptions();
         Options = options;
         Log = new EngineLog();
+        Faults = new FaultLog(Log);
         Clock = new Clock();
         Log.Clock = () => Clock.RealTime;
         Random = new RandomSource(options.Seed);
@@ -63,6 +64,9 @@ public sealed partial class World : IDisposable
     public WorldOptions Options { get; }
 
     public EngineLog Log { get; }
+
+    /// <summary>Faults caught inside the frame loop, each said once.</summary>
+    internal FaultLog Faults { get; }
 
     public Clock Clock { get; }
 

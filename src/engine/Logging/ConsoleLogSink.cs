@@ -6,7 +6,14 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(in LogEntry entry)
     {
         TextWriter writer = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
-        writer.WriteLine(LogFormat.Line(entry));
+        try
+        {
+            writer.WriteLine(LogFormat.Line(entry));
+        }
+        catch (IOException)
+        {
+            // A closed terminal must not stop the game.
+        }
     }
 
     public void Dispose()

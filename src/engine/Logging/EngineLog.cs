@@ -34,9 +34,9 @@ public sealed class EngineLog : IDisposable
             {
                 sink.Write(entry);
             }
-            catch (IOException)
+            catch (Exception)
             {
-                // A full disk must not stop the game; the in-memory record still has the line.
+                // Logging never stops the game; the in-memory record still has the line.
             }
         }
     }

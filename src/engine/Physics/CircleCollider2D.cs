@@ -7,6 +7,7 @@ namespace Quellmarch.Engine.Physics;
 public sealed class CircleCollider2D : Collider2D
 {
     [Serialized]
+    [NotNegative]
     private float radius = 0.5f;
 
     public float Radius

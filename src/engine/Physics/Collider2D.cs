@@ -8,7 +8,7 @@ namespace Quellmarch.Engine.Physics;
 /// A collision shape on a scene object. Enabled colliders on active objects take part in contacts and
 /// queries; disabling or destroying one ends its contacts (the other side gets its exit call).
 /// Without a <see cref="Body2D"/> on its object or a parent it counts as static. The shape follows the
-/// transform's position and lossy scale; rotation is not applied (boxes stay axis-aligned).
+/// transform's position and lossy scale; contacts are found between upright shapes (see <see cref="BoxCollider2D"/>).
 /// </summary>
 public abstract class Collider2D : Behaviour
 {

@@ -1,5 +1,4 @@
 using Quellmarch.Engine.Core;
-using Quellmarch.Engine.Logging;
 
 namespace Quellmarch.Engine.Physics;
 
@@ -307,6 +306,5 @@ internal sealed class ContactTracker
         _ => LifecycleHooks.OnCollisionExit2D,
     };
 
-    private void Report(Behaviour b, LifecycleHooks hook, Exception e) =>
-        world.Log.Write(LogLevel.Error, $"{b.SceneObject.Name}/{b.GetType().Name} threw in {hook}: {e}");
+    private void Report(Behaviour b, LifecycleHooks hook, Exception e) => world.Faults.Report(b, hook.ToString(), e);
 }

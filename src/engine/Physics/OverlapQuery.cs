@@ -10,6 +10,8 @@ internal sealed class OverlapQuery
     private int[] stamps = new int[64];
     private int[] hits = new int[64];
     private int stamp;
+    private int found;
+    private (float Left, float Right, float Bottom, float Top) box;
 
     public OverlapQuery(ShapeTable shapes, BroadPhase broadPhase)
     {
@@ -38,51 +40,64 @@ internal sealed class OverlapQuery
         int y0 = grid.Cell(point.Y - reach);
         int x1 = grid.Cell(point.X + reach);
         int y1 = grid.Cell(point.Y + reach);
-        float left = point.X - reach;
-        float right = point.X + reach;
-        float bottom = point.Y - reach;
-        float top = point.Y + reach;
-        int found = 0;
-        for (int y = y0; y <= y1; y++)
+        box = (point.X - reach, point.X + reach, point.Y - reach, point.Y + reach);
+        found = 0;
+        if (SpatialHash.CellCount(x0, y0, x1, y1) > grid.BucketCount)
         {
-            for (int x = x0; x <= x1; x++)
+            // A query wider than the table visits each bucket once instead of each cell.
+            for (int b = 0; b < grid.BucketCount; b++)
             {
-                foreach (ref readonly GridEntry entry in grid.Bucket(grid.BucketOf(x, y)))
+                Scan(roster, grid.Bucket(b), point, radius, layerMask);
+            }
+        }
+        else
+        {
+            for (int y = y0; y <= y1; y++)
+            {
+                for (int x = x0; x <= x1; x++)
                 {
-                    // The grid's boxes are where the shapes were when it was built; the reach covers any move since.
-                    if (entry.Low.X > right)
-                    {
-                        break;
-                    }
-
-                    if (entry.High.X < left || entry.Low.Y > top || entry.High.Y < bottom)
-                    {
-                        continue;
-                    }
-
-                    int slot = entry.Slot;
-                    if (stamps[slot] == stamp || (shapes[slot].LayerBit & layerMask) == 0 || shapes[slot].Flags == 0)
-                    {
-                        continue;
-                    }
-
-                    stamps[slot] = stamp;
-                    if (!shapes.Touches(point, radius, slot) || roster.Collider(slot) is not { IsDestroyed: false })
-                    {
-                        continue;
-                    }
-
-                    if (found == hits.Length)
-                    {
-                        Array.Resize(ref hits, found * 2);
-                    }
-
-                    hits[found++] = slot;
+                    Scan(roster, grid.Bucket(grid.BucketOf(x, y)), point, radius, layerMask);
                 }
             }
         }
 
         hits.AsSpan(0, found).Sort();
         return found;
+    }
+
+    private void Scan(PhysicsRoster roster, ReadOnlySpan<GridEntry> bucket, Vector2 point, float radius, int layerMask)
+    {
+        foreach (ref readonly GridEntry entry in bucket)
+        {
+            // The grid's boxes are where the shapes were when it was built; the reach covers any move since.
+            if (entry.Low.X > box.Right)
+            {
+                break;
+            }
+
+            if (entry.High.X < box.Left || entry.Low.Y > box.Top || entry.High.Y < box.Bottom)
+            {
+                continue;
+            }
+
+            int slot = entry.Slot;
+            if (stamps[slot] == stamp || (shapes[slot].LayerBit & layerMask) == 0 || shapes[slot].Flags == 0)
+            {
+                continue;
+            }
+
+            stamps[slot] = stamp;
+            if (!shapes.Touches(point, radius, slot) || roster.Collider(slot) is not { IsDestroyed: false })
+            {
+                continue;
+            }
+
+            if (found == hits.Length)
+            {
+                Array.Resize(ref hits, found * 2);
+            }
+
+            hits[found++] = slot;
+        }
     }
 }

@@ -164,16 +164,25 @@ internal sealed class PushSolver
     private bool Pass()
     {
         bool pushed = false;
-        int quarter = (stagedCount + 3) / 4;
-        int last = stagedCount - 3 * quarter;
+        int count = stagedCount;
+        int quarter = (count + 3) / 4;
+        // Every run but the first may end early: the list holds pairs of earlier steps past its count.
         for (int k = 0; k < quarter; k++)
         {
             pushed |= Solve(ref pairs[k]);
-            pushed |= Solve(ref pairs[k + quarter]);
-            pushed |= Solve(ref pairs[k + 2 * quarter]);
-            if (k < last)
+            if (k + quarter < count)
             {
-                pushed |= Solve(ref pairs[k + 3 * quarter]);
+                pushed |= Solve(ref pairs[k + quarter]);
+            }
+
+            if (k + (2 * quarter) < count)
+            {
+                pushed |= Solve(ref pairs[k + (2 * quarter)]);
+            }
+
+            if (k + (3 * quarter) < count)
+            {
+                pushed |= Solve(ref pairs[k + (3 * quarter)]);
             }
         }
 

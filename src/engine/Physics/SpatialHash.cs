@@ -4,10 +4,18 @@ namespace Quellmarch.Engine.Physics;
 /// A uniform grid of square cells hashed into a power-of-two table of buckets, rebuilt each step by a
 /// counting sort into flat arrays: each bucket's entries lie side by side, ordered by the left edge of
 /// their boxes so a search along a bucket can stop at the first entry past its reach. Cells that share
-/// a bucket only cost a few extra box tests; a shape is listed at most once per bucket.
+/// a bucket only cost a few extra box tests; a shape is listed at most once per bucket. A shape covering
+/// more cells than <see cref="WideCells"/> is listed once in every bucket instead, so even an absurdly
+/// large one costs the size of the table.
 /// </summary>
 internal sealed class SpatialHash
 {
+    /// <summary>More cells than this and a shape or query goes by buckets rather than by cells.</summary>
+    public const long WideCells = 4096;
+
+    // Cell coordinates stop here, far past any level, so stepping through a range never overflows.
+    private const float CellLimit = 1 << 29;
+
     private int[] starts = new int[257];
     private int[] cursors = new int[256];
     private int[] lastSlot = new int[256];
@@ -25,7 +33,14 @@ internal sealed class SpatialHash
 
     public int Cell(float coordinate) => Cell(inverseCellSize, coordinate);
 
-    public static int Cell(float inverseCellSize, float coordinate) => (int)MathF.Floor(coordinate * inverseCellSize);
+    public static int Cell(float inverseCellSize, float coordinate)
+    {
+        float cell = MathF.Floor(coordinate * inverseCellSize);
+        return cell >= CellLimit ? (int)CellLimit : cell <= -CellLimit ? -(int)CellLimit : float.IsNaN(cell) ? 0 : (int)cell;
+    }
+
+    /// <summary>How many cells a range of cells holds, without overflowing.</summary>
+    public static long CellCount(int x0, int y0, int x1, int y1) => Math.Max(0L, (long)x1 - x0 + 1) * Math.Max(0L, (long)y1 - y0 + 1);
 
     public int BucketOf(int cx, int cy) => ((cx * 73856093) ^ (cy * 19349663)) & mask;
 
@@ -39,7 +54,8 @@ internal sealed class SpatialHash
     public void Build(ShapeTable shapes, float cellSize, float margin)
     {
         inverseCellSize = 1f / cellSize;
-        Resize(CoverCells(shapes, margin));
+        (int total, int wide) = CoverCells(shapes, margin);
+        Resize(total, wide);
         Array.Clear(starts);
         Array.Clear(moving);
         Array.Fill(lastSlot, -1);
@@ -55,6 +71,19 @@ internal sealed class SpatialHash
 
             (int x0, int y0, int x1, int y1) = cells[i];
             int isMoving = shapes[i].Flags & ShapeTable.MovingFlag;
+            if (CellCount(x0, y0, x1, y1) > WideCells)
+            {
+                for (int b = 0; b <= mask; b++)
+                {
+                    starts[b + 1]++;
+                    moving[b] |= isMoving;
+                    pendingBucket[pending] = b;
+                    pendingSlot[pending++] = i;
+                }
+
+                continue;
+            }
+
             for (int y = y0; y <= y1; y++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -137,8 +166,8 @@ internal sealed class SpatialHash
         }
     }
 
-    /// <summary>Works out each shape's cells and returns how many entries they make at most.</summary>
-    private int CoverCells(ShapeTable shapes, float margin)
+    /// <summary>Works out each shape's cells; returns how many entries the ordinary ones make at most, and how many are wide.</summary>
+    private (int Total, int Wide) CoverCells(ShapeTable shapes, float margin)
     {
         if (cells.Length < shapes.Count)
         {
@@ -146,6 +175,7 @@ internal sealed class SpatialHash
         }
 
         int total = 0;
+        int wide = 0;
         for (int i = 0; i < shapes.Count; i++)
         {
             if (shapes[i].Flags == 0)
@@ -160,26 +190,35 @@ internal sealed class SpatialHash
             int x1 = Cell(high.X + margin);
             int y1 = Cell(high.Y + margin);
             cells[i] = (x0, y0, x1, y1);
-            total += (x1 - x0 + 1) * (y1 - y0 + 1);
+            long count = CellCount(x0, y0, x1, y1);
+            if (count > WideCells)
+            {
+                wide++;
+            }
+            else
+            {
+                total += (int)count;
+            }
         }
 
-        return total;
+        return (total, wide);
     }
 
-    private void Resize(int total)
+    private void Resize(int total, int wide)
     {
-        if (pendingSlot.Length < total)
-        {
-            int size = Math.Max(total, pendingSlot.Length * 2);
-            pendingSlot = new int[size];
-            pendingBucket = new int[size];
-            entries = new GridEntry[size];
-        }
-
         int wanted = BucketCount;
         while (wanted < total * 2)
         {
             wanted *= 2;
+        }
+
+        int needed = total + (wide * wanted);
+        if (pendingSlot.Length < needed)
+        {
+            int size = Math.Max(needed, pendingSlot.Length * 2);
+            pendingSlot = new int[size];
+            pendingBucket = new int[size];
+            entries = new GridEntry[size];
         }
 
         if (wanted != BucketCount)

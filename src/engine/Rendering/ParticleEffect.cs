@@ -27,6 +27,7 @@ public sealed class ParticleEffect : Renderer
 
     public Color startColor = Color.White;
 
+    [NotNegative]
     public float emissionRadius = 1f;
 
     public float rateOverTime = 10f;

@@ -10,7 +10,8 @@ namespace Quellmarch.Engine.Rendering;
 /// Draws a sprite at its object, around the sprite's pivot, in world units (the sprite's size times the
 /// object's scale). Flips mirror it about the pivot. In <see cref="SpriteDrawMode.Sliced"/> mode the sprite is
 /// stretched to <see cref="size"/> keeping its borders. The tint parameters of the property block and the
-/// material become the command's overlay.
+/// material become the command's overlay. A sprite tipped out of the view plane is drawn laid flat, facing the
+/// viewer, with only its turn about z.
 /// </summary>
 public sealed class SpriteRenderer : Renderer, IFadeable
 {
@@ -71,8 +72,7 @@ public sealed class SpriteRenderer : Renderer, IFadeable
             return;
         }
 
-        Matrix4x4 world = Transform.WorldMatrix;
-        Matrix3x2 toScreen = new Matrix3x2(world.M11, world.M12, world.M21, world.M22, world.M41, world.M42) * view.WorldToScreen;
+        Matrix3x2 toScreen = Transform.FlatWorldMatrix * view.WorldToScreen;
         SpriteTint.Resolve(properties, material, out Color overlay, out float overlayAmount);
         DrawCommand command = new()
         {

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Quellmarch.Engine.Core;
 
 namespace Quellmarch.Engine.Rendering;
 
 /// <summary>The world as every camera sees it, cameras from low to high depth; the lowest clears the screen.</summary>
-internal sealed class WorldDrawPass(RendererRegistry registry, Screen screen) : IDrawPass
+internal sealed class WorldDrawPass(RendererRegistry registry, Screen screen, FaultLog faults) : IDrawPass
 {
     public int Order => 0;
 
@@ -29,7 +30,14 @@ internal sealed class WorldDrawPass(RendererRegistry registry, Screen screen) : 
             CameraView view = camera.View;
             foreach (DrawEntry entry in renderers)
             {
-                entry.Renderer.Draw(view, list);
+                try
+                {
+                    entry.Renderer.Draw(view, list);
+                }
+                catch (Exception e)
+                {
+                    faults.Report(entry.Renderer, "drawing", e);
+                }
             }
         }
     }

@@ -98,7 +98,7 @@ internal sealed class InvokeScheduler
                 }
                 catch (Exception ex)
                 {
-                    world.Log.Write(LogLevel.Error, $"{e.Owner} threw in {e.Name}: {ex}");
+                    world.Faults.Report(e.Owner, e.Name, ex);
                 }
                 finally
                 {

@@ -12,5 +12,7 @@ public sealed class CodeSceneSource : ISceneSource
 
     public string? Resolve(string name) => scenes.TryGetValue(name, out var s) ? s.Name : null;
 
+    public IEnumerable<string> Names => scenes.Values.Select(s => s.Name);
+
     public IReadOnlyList<SceneObject>? Build(string name) => scenes.TryGetValue(name, out var s) ? s.Build() : null;
 }

@@ -8,6 +8,9 @@ public interface ISceneSource
     /// <summary>The scene's own spelling of <paramref name="name"/> when this source has it (names match case-insensitively).</summary>
     string? Resolve(string name);
 
+    /// <summary>The names of the scenes this source has, in their own spelling.</summary>
+    IEnumerable<string> Names { get; }
+
     /// <summary>The scene's root objects, inert; null (with the reason logged) when it cannot be built.</summary>
     IReadOnlyList<SceneObject>? Build(string name);
 }

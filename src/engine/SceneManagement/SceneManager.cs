@@ -29,6 +29,10 @@ public sealed class SceneManager
 
     public bool Exists(string name) => Find(name, out _) is not null;
 
+    /// <summary>Every scene that can be loaded, in ordinal order.</summary>
+    public IReadOnlyList<string> Names =>
+        [.. sources.SelectMany(s => s.Names).Distinct(StringComparer.OrdinalIgnoreCase).Order(StringComparer.Ordinal)];
+
     /// <summary>Asks for a load at the end of this frame; an unknown name is logged and ignored.</summary>
     public void Load(string name)
     {

@@ -41,7 +41,14 @@ public sealed class UiSystem : IDrawPass
         LayoutAll();
         foreach (Selectable selectable in selectables)
         {
-            selectable.ApplyLook();
+            try
+            {
+                selectable.ApplyLook();
+            }
+            catch (Exception e)
+            {
+                world.Faults.Report(selectable, "showing its state", e);
+            }
         }
 
         float screenHeight = world.Screen.Height;
@@ -65,7 +72,7 @@ public sealed class UiSystem : IDrawPass
         {
             if (canvas.IsActiveAndEnabled && !canvas.IsNested)
             {
-                LayoutTree(canvas.Transform);
+                LayoutTree(canvas.Transform, world.Faults);
             }
         }
     }
@@ -95,15 +102,24 @@ public sealed class UiSystem : IDrawPass
         EventSystem.Forget(selectable.SceneObject);
     }
 
-    private static void LayoutTree(Transform node)
+    private static void LayoutTree(Transform node, FaultLog faults)
     {
-        RectTransform.Of(node.SceneObject).Layout();
+        RectTransform rect = RectTransform.Of(node.SceneObject);
+        try
+        {
+            rect.Layout();
+        }
+        catch (Exception e)
+        {
+            faults.Report(rect, "layout", e);
+        }
+
         List<Transform> children = node.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             if (children[i].SceneObject.ActiveSelf && !children[i].IsDestroyed)
             {
-                LayoutTree(children[i]);
+                LayoutTree(children[i], faults);
             }
         }
     }
@@ -127,7 +143,14 @@ public sealed class UiSystem : IDrawPass
         {
             if (components[i] is Graphic graphic && graphic.IsActiveAndEnabled)
             {
-                graphic.Emit(list, context);
+                try
+                {
+                    graphic.Emit(list, context);
+                }
+                catch (Exception e)
+                {
+                    world.Faults.Report(graphic, "drawing", e);
+                }
             }
         }
 

@@ -44,6 +44,7 @@ public class Player : Behaviour
     public int experience;
     public Template? arrowPrefab;
     public Transform? arrowSpawnPoint;
+    [NotNegative]
     public float attackRange = 5f;
     public LayerMask enemyLayer;
     public float attackSpeed = 1f;

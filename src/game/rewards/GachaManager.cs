@@ -20,6 +20,9 @@ public class GachaManager : Behaviour
     private const string AdWatchedKey = "popup.ad.watched";
     private const string NoRefreshKey = "popup.refresh.none";
 
+    /// <summary>The category spawner a scene may hand the draw; the draw follows only the wave director.</summary>
+    public WaveSpawner? waveSpawner;
+
     public GachaUtils? gachaUtils;
 
     public EnemySpawner? enemySpawner;

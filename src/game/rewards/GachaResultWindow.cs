@@ -15,6 +15,7 @@ namespace Quellmarch.Game.Rewards;
 public class GachaResultWindow : Behaviour
 {
     private const float CardGap = 40f;
+    private static readonly Vector2 GridArea = new(1240f, 500f);
 
     [Serialized]
     private Template? itemPrefab;
@@ -171,15 +172,47 @@ public class GachaResultWindow : Behaviour
         SceneObject.SetActive(false);
     }
 
-    // The cards sit side by side, centred in the content node.
+    // The cards sit side by side, centred in the content node; an offer too long for one row (the
+    // development preview of every card) becomes a grid shrunk to fit the screen.
     private void LayOutRow()
     {
         int count = instantiatedItems.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        Vector2 card = RectTransform.Of(instantiatedItems[0]).sizeDelta + new Vector2(CardGap, CardGap);
+        (int columns, float scale) = GridFor(count, card);
+        int rows = (count + columns - 1) / columns;
         for (int i = 0; i < count; i++)
         {
+            int row = i / columns;
+            int inRow = Math.Min(columns, count - (row * columns));
+            int column = i % columns;
             RectTransform rect = RectTransform.Of(instantiatedItems[i]);
-            float step = rect.sizeDelta.X + CardGap;
-            rect.AnchoredPosition = new Vector2((i - ((count - 1) / 2f)) * step, 0f);
+            rect.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            rect.AnchoredPosition = new Vector2(
+                (column - ((inRow - 1) / 2f)) * card.X * scale,
+                (((rows - 1) / 2f) - row) * card.Y * scale);
         }
+    }
+
+    private static (int Columns, float Scale) GridFor(int count, Vector2 card)
+    {
+        int bestColumns = count;
+        float bestScale = 0f;
+        for (int columns = 1; columns <= count; columns++)
+        {
+            int rows = (count + columns - 1) / columns;
+            float scale = MathF.Min(1f, MathF.Min(GridArea.X / (columns * card.X), GridArea.Y / (rows * card.Y)));
+            if (scale > bestScale + 0.0001f || (rows == 1 && scale >= bestScale - 0.0001f))
+            {
+                bestScale = scale;
+                bestColumns = columns;
+            }
+        }
+
+        return (bestColumns, bestScale);
     }
 }

@@ -20,6 +20,7 @@ public class SkillData : DataAsset
 
     public float damageMultiplier = 1.5f;
 
+    [NotNegative]
     public float effectRadius = 2f;
 
     public Sprite? skillIcon;

@@ -65,6 +65,7 @@ public partial class EnemySpawner : Behaviour
 
     public Vector2 spawnAreaMax;
 
+    [NotNegative]
     public float safeRadius = 5f;
 
     /// <summary>Number of the running wave; 0 until wave 1 is announced.</summary>

@@ -121,6 +121,17 @@ public sealed class GameProcess : IDisposable
         return game;
     }
 
+    /// <summary>As <see cref="Start(XServer, string[])"/>, with a settings file in place before the game reads it.</summary>
+    public static GameProcess StartWithSettings(XServer server, string settings, params string[] args)
+    {
+        Assert.True(server.Error is null, "no X server: " + server.Error);
+        var game = new GameProcess(server.Display, args, null, settings: settings);
+        game.WaitForLog("first frame", TimeSpan.FromSeconds(30));
+        game.Focus();
+        Thread.Sleep(200);
+        return game;
+    }
+
     /// <summary>Runs the game to its end without a display (for options that never open a window).</summary>
     public static (int ExitCode, string Output) RunToEnd(params string[] args) => RunToEnd(testSupport: true, args);
 

@@ -23,6 +23,24 @@ public sealed class WindowTests(XServer server) : IClassFixture<XServer>
         Assert.Contains("Usage: quellmarch", output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void An_unknown_scene_or_unwritable_screenshot_is_refused_before_the_window_opens()
+    {
+        (int code, string output) = GameProcess.RunToEnd("--scene", "../../etc/passwd");
+        Assert.Equal(2, code);
+        System.Text.RegularExpressions.Match listed = System.Text.RegularExpressions.Regex.Match(output, @"quellmarch: unknown scene ""\.\./\.\./etc/passwd""; the scenes are: (.*)");
+        Assert.True(listed.Success, output);
+
+        // The end-to-end game carries the test scenes too.
+        Assert.Superset(new HashSet<string> { "Menu", "SampleScene" }, listed.Groups[1].Value.Trim().Split(", ").ToHashSet());
+
+        string folder = Path.Combine(Path.GetTempPath(), "quellmarch-shot-" + Guid.NewGuid().ToString("N"));
+        (code, output) = GameProcess.RunToEnd("--screenshot", Path.Combine(folder, "shot.png"));
+        Assert.Equal(2, code);
+        Assert.Contains("does not exist", output, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(folder));
+    }
+
     [DesktopFact]
     public void The_window_opens_with_its_title_and_the_close_button_exits_zero_leaving_a_complete_capture()
     {

@@ -17,7 +17,7 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
     private const string HitLog = "Enemy max health: 30";
     private const string DrawPause = "Game paused manually.";
     private const string Picked = "点击了按钮";
-    private const string FirstWave = "Wave 1 started! Enemies to spawn: 20";
+    private const string FirstWave = "Wave 1 started! Enemies to spawn: 9999";
 
     // OpenAL Soft's stereo wave output carries a centred mono voice at 0.593 of its level on each channel
     // and a stereo clip's channels as they are.
@@ -63,7 +63,7 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
         int enemyAtStart = Count(start, IsEnemyPurple);
         int textAtStart = Count(start, IsNumberText);
 
-        // Wave 1 spawns its twenty units within about two seconds and an arrow kills a unit at once, often off
+        // Wave 1 spawns a unit every 0.15 s for its five seconds and an arrow kills a unit at once, often off
         // screen; some frame of the wave shows an enemy and fresh numbers, so look until the wave is over.
         int textWhileHitting = 0;
         int enemyWhileHitting = 0;
@@ -76,7 +76,7 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
             enemyWhileHitting = Math.Max(enemyWhileHitting, Count(frame, IsEnemyPurple));
         }
 
-        // Every unit of wave 1 dead opens the next draw, which pauses the game while the music plays on.
+        // The end of wave 1 opens the next draw, which pauses the game while the music plays on.
         WaitForCount(game, DrawPause, pauses + 1, TimeSpan.FromSeconds(30));
         Thread.Sleep(2200);
         List<string> lines = game.LogLines();
@@ -115,7 +115,9 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
     public void A_lethal_touch_shows_the_defeat_screen_and_restart_reloads_the_level()
     {
         using GameProcess game = StartGame("--lethal-enemies");
-        PickMiddleCard(game);
+
+        // Closed without a card, so no skill clears the units before one reaches the hero.
+        CloseDraw(game);
 
         // Units of wave 1 come one a second; the first to reach the hero kills it.
         game.WaitForLog("Game paused due to death.", TimeSpan.FromSeconds(30));
@@ -130,8 +132,7 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
         game.WaitForLog("Button was clicked!", TimeSpan.FromSeconds(5));
 
         // The reloaded level opens on a fresh first draw; after the pick its first wave starts again.
-        PickMiddleCard(game, draw: 2);
-        WaitForCount(game, FirstWave, 2, TimeSpan.FromSeconds(5));
+        CloseDraw(game, draw: 2);
         Thread.Sleep(400);
         PngImage restarted = game.CaptureWindow();
 
@@ -180,6 +181,24 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
 
     // The scene opens paused on its first draw; the middle card sits at the centre of the 1280 × 720 view.
     // A click that lands before the window takes input is lost, so it is repeated until the pick shows in the log.
+    private static void CloseDraw(GameProcess game, int draw = 1)
+    {
+        WaitForCount(game, DrawPause, draw, TimeSpan.FromSeconds(10));
+        Thread.Sleep(200);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (CountOf(game, FirstWave) < draw && clock.Elapsed < TimeSpan.FromSeconds(8))
+        {
+            game.Click(1120, 60);
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            while (CountOf(game, FirstWave) < draw && wait.Elapsed < TimeSpan.FromMilliseconds(1500))
+            {
+                Thread.Sleep(20);
+            }
+        }
+
+        WaitForCount(game, FirstWave, draw, TimeSpan.FromSeconds(1));
+    }
+
     private static void PickMiddleCard(GameProcess game, int draw = 1)
     {
         WaitForCount(game, DrawPause, 1, TimeSpan.FromSeconds(10));

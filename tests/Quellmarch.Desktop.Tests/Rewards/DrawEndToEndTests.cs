@@ -60,6 +60,9 @@ public sealed class DrawEndToEndTests : IClassFixture<XServer>, IDisposable
         Assert.All(CardCentres, x => Assert.True(HasCardFrame(draw, x)));
         Assert.False(game.LogHas("Wave 1 started! Enemies to spawn: 20"));
 
+        // The re-deal may have changed the first card; the skill learned is the one picked now.
+        learned = IconAt(draw, CardCentres[0]);
+
         game.Click(CardCentres[0], CardCentreY);
         game.WaitForLog("点击了按钮", TimeSpan.FromSeconds(5));
         game.WaitForLog("Wave 1 started! Enemies to spawn: 20", TimeSpan.FromSeconds(5));

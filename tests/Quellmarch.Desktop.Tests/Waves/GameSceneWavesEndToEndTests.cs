@@ -46,7 +46,7 @@ public sealed class GameSceneWavesEndToEndTests(XServer server) : IClassFixture<
     }
 
     [DesktopFact]
-    public void A_pick_runs_wave_one_with_its_time_counting_down_and_clearing_it_opens_the_attribute_draw()
+    public void A_pick_runs_wave_one_with_its_time_counting_down_and_its_end_opens_the_attribute_draw()
     {
         using GameProcess game = GameProcess.Start(server, "--scene", "SampleScene", "--seed", Seed, "--quick-waves");
         PngImage first = WaitForCards(game, TimeSpan.FromSeconds(10));
@@ -55,7 +55,7 @@ public sealed class GameSceneWavesEndToEndTests(XServer server) : IClassFixture<
 
         game.Click(CardCentres[1], CardCentreY);
         game.WaitForLog("点击了按钮", TimeSpan.FromSeconds(5));
-        game.WaitForLog("Wave 1 started! Enemies to spawn: 20", TimeSpan.FromSeconds(5));
+        game.WaitForLog("Wave 1 started! Enemies to spawn: 9999", TimeSpan.FromSeconds(5));
         PngImage running = game.CaptureWindow();
         Keep(game, "wave1-running.png");
         Thread.Sleep(1200);
@@ -66,7 +66,7 @@ public sealed class GameSceneWavesEndToEndTests(XServer server) : IClassFixture<
 
         PngImage second = WaitForCards(game, TimeSpan.FromSeconds(30));
         Keep(game, "draw-wave2.png");
-        Assert.False(game.LogHas("Wave 2 started! Enemies to spawn: 20"));
+        Assert.False(game.LogHas("Wave 2 started! Enemies to spawn: 9999"));
         Assert.True(game.LogLines().Count(l => l.EndsWith(" Game paused manually.", StringComparison.Ordinal)) >= 3);
         Assert.All(CardCentres, x => Assert.InRange(NamePixels(second, x), 40, 20_000));
 

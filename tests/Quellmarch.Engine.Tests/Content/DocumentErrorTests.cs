@@ -40,8 +40,17 @@ public sealed class DocumentErrorTests
         { """{"template": {"components": [{"type": "Clicker", "fields": {"onClick": {"calls": [{"target": {"ref": "nobody"}, "method": "SetActive", "argument": false}]}}}]}}""", "$.template.components[0].fields.onClick.calls[0].target.ref", "no object or component has the id \"nobody\"" },
         { """{"template": {"components": [{"type": "Mover", "fields": {"moveSpeed": 1,}}], }""", "invalid JSON", "line 1" },
         { """{"objects": []}""", "$", "expected a template document" },
-        { """{"template": {"components": [{"type": "Spawner", "fields": {"moverOf": {"asset": "Prefabs/Bad"}}}]}}""", "$.template.components[0].fields.moverOf.asset", "expected a Mover on the root of the template \"Prefabs/Bad\"" },
+        { """{"template": {"components": [{"type": "Spawner", "fields": {"moverOf": {"asset": "Prefabs/Plain"}}}]}}""", "$.template.components[0].fields.moverOf.asset", "expected a Mover on the root of the template \"Prefabs/Plain\"" },
         { """{"template": {"components": [{"type": "Wheel"}]}}""", "$.template.components[0].type", "unknown component type \"Wheel\"" },
+        { """{"template": {"components": [{"type": "Spawner", "fields": {"prefab": {"asset": "Prefabs/Bad"}}}]}}""", "$.template.components[0].fields.prefab.asset", "would hold itself" },
+        { """{"template": {"components": [{"type": "Spawner", "fields": {"wave": {"units": [{"asset": "Prefabs/Enemy"}, {"asset": "Prefabs/Bad"}]}}}]}}""", "$.template.components[0].fields.wave.units[1].asset", "would hold itself" },
+        { """{"template": {"components": [{"type": "Spawner", "fields": {"rootOf": {"asset": "Prefabs/Bad"}}}]}}""", "$.template.components[0].fields.rootOf.asset", "would hold itself" },
+        { """{"template": {"components": [{"type": "Spawner", "fields": {"wave": null}}]}}""", "$.template.components[0].fields.wave", "expected an object of Spawner.SpawnWave fields, found null" },
+        { """{"template": {"components": [{"type": "Mover", "fields": {"config": {"label": null}}}]}}""", "$.template.components[0].fields.config.label", "expected a string, found null" },
+        { """{"template": {"components": [{"type": "Mover", "fields": {"moveSpeed": 1e39}}]}}""", "$.template.components[0].fields.moveSpeed", "within float range" },
+        { """{"template": {"components": [{"type": "Mover", "fields": {"offset": [0, -1e39]}}]}}""", "$.template.components[0].fields.offset[1]", "within float range" },
+        { """{"template": {"components": [{"type": "CircleCollider2D", "fields": {"radius": -0.5}}]}}""", "$.template.components[0].fields.radius", "expected a number of 0 or more, found the number -0.5" },
+        { """{"template": {"components": [{"type": "CircleCollider2D", "fields": {"radius": 3.5e38}}]}}""", "$.template.components[0].fields.radius", "within float range" },
         { """{"template": {"components": [{"type": "Mover", "fields": {"hits": ["enemy", "lava"]}}]}}""", "$.template.components[0].fields.hits[1]", "expected a layer name, found the string \"lava\"" },
         { """{"template": {"components": [{"type": "Exploding"}]}}""", "a constructor threw", "kaboom" },
         { """{"template": {"components": [{"type": "Mover", "fields": {"levels": [1, 2.5]}}]}}""", "$.template.components[0].fields.levels[1]", "expected a whole number" },
@@ -56,6 +65,7 @@ public sealed class DocumentErrorTests
         using var folder = new TempFolder();
         folder.Write("Prefabs/Enemy.json", Enemy);
         folder.Write("Data/Skill.json", Skill);
+        folder.Write("Prefabs/Plain.json", """{"template": {"name": "Plain"}}""");
         folder.Write("Prefabs/Bad.json", document);
         using var host = ContentWorld.Boot(folder.Path);
 

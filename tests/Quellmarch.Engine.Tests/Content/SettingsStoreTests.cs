@@ -61,8 +61,6 @@ public sealed class SettingsStoreTests
     [Theory]
     [InlineData("{\"int\": {\"level\": ")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"int\": {\"level\": \"seven\"}}")]
-    [InlineData("{\"ints\": {}}")]
     [InlineData("\u0000\u0001garbage")]
     public void A_corrupt_file_is_moved_aside_and_the_defaults_are_used(string content)
     {

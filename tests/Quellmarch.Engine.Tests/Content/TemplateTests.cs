@@ -64,17 +64,17 @@ public sealed class TemplateTests
     }
 
     [Fact]
-    public void A_template_may_refer_to_itself_as_an_asset_and_its_copies_keep_that_reference()
+    public void A_template_may_refer_to_itself_where_its_component_allows_and_its_copies_keep_that_reference()
     {
         using var folder = new TempFolder();
-        folder.Write("Prefabs/Splitter.json", """{"template": {"components": [{"type": "Spawner", "fields": {"prefab": {"asset": "Prefabs/Splitter"}}}]}}""");
+        folder.Write("Prefabs/Splitter.json", """{"template": {"components": [{"type": "Spawner", "fields": {"splitInto": {"asset": "Prefabs/Splitter"}}}]}}""");
         using var host = ContentWorld.Boot(folder.Path);
         host.World.MakeCurrent();
 
         Template template = host.World.Resources.Load<Template>("Prefabs/Splitter")!;
-        Assert.Same(template, template.GetComponent<Spawner>()!.prefab);
+        Assert.Same(template, template.GetComponent<Spawner>()!.splitInto);
         SceneObject copy = EngineObject.Instantiate(template)!;
-        Assert.Same(template, copy.GetComponent<Spawner>()!.prefab);
+        Assert.Same(template, copy.GetComponent<Spawner>()!.splitInto);
         Assert.Equal("Splitter", template.Root.Name);
     }
 

@@ -63,6 +63,36 @@ public sealed class PushOutTests
     }
 
     [Fact]
+    public void A_step_with_fewer_close_pairs_than_the_last_pushes_only_what_overlaps_now()
+    {
+        using HeadlessHost host = NewHost();
+        var crowd = new List<SceneObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            crowd.Add(Circle("Crowd" + i, new Vector2(i * 0.3f, 0f), 0.5f));
+        }
+
+        host.StepFrames(1);
+
+        // Spread them far apart, but leave one pair touching: the only pair this step may solve.
+        for (int i = 0; i < crowd.Count; i++)
+        {
+            crowd[i].Transform.Position = new Vector3(i * 10f, 0f, 0f);
+        }
+
+        crowd[1].Transform.Position = new Vector3(0.8f, 0f, 0f);
+        host.StepFrames(1);
+
+        for (int i = 2; i < crowd.Count; i++)
+        {
+            Assert.Equal(new Vector3(i * 10f, 0f, 0f), crowd[i].Transform.Position);
+        }
+
+        Assert.Equal(-0.1f, crowd[0].Transform.Position.X, 3);
+        Assert.Equal(0.9f, crowd[1].Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void Two_dynamic_bodies_share_the_push_and_a_static_one_does_not_move()
     {
         using HeadlessHost host = NewHost();

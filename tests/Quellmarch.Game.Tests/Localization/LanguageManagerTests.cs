@@ -94,6 +94,8 @@ public sealed class LanguageManagerTests
     [InlineData("""{"a": 1}""", true)]
     [InlineData("""["a"]""", true)]
     [InlineData("null", false)]
+    [InlineData("""{"a": "\ud800"}""", true)]
+    [InlineData("""{"\udc00": "a"}""", true)]
     public void An_unreadable_table_leaves_every_lookup_missing(string table, bool parseError)
     {
         using var fixture = new LanguageFixture(chinese: table);

@@ -38,18 +38,18 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void The_seven_skills_load_as_definitions_without_effects_and_each_card_has_its_texts()
+    public void The_seven_skills_load_as_definitions_with_their_effects_and_each_card_has_its_texts()
     {
-        using var resources = new SkillResources();
-        SkillData[] skills = resources.Host.World.Resources.LoadAll<SkillData>("SkillsAssets");
+        using HeadlessHost host = GameHost.Boot();
+        SkillData[] skills = host.World.Resources.LoadAll<SkillData>("SkillsAssets");
 
-        Assert.Equal([], resources.Host.LogEntries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
+        Assert.Equal([], host.LogEntries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
         Assert.Equal(7, skills.Length);
         Assert.Equal(7, skills.Select(s => s.SkillID).Distinct().Count());
         Assert.Contains(skills, s => s.skillName == "治疗光环");
         Assert.All(skills, s =>
         {
-            Assert.Null(s.skillPrefab);
+            Assert.NotNull(s.skillPrefab?.GetComponent<ISkillExecutor>());
             Assert.NotNull(s.skillIcon);
             Assert.InRange(s.triggerProbability, 0.01f, 1f);
         });
@@ -80,7 +80,10 @@ public sealed class ShippedContentTests
         Assert.Equal(before, resources.Host.World.LiveObjects.Count);
     }
 
-    /// <summary>The shipped skill documents beside stand-in icons, so the test does not hang on the art's own paths.</summary>
+    /// <summary>
+    /// The shipped skill documents without their effect templates, beside stand-in icons, so the test does not
+    /// hang on the art's own paths.
+    /// </summary>
     private sealed class SkillResources : IDisposable
     {
         private const string OnePixelPng = "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mNkYPhfDwAChwGA60e6kgAAAABJRU5ErkJggg==";
@@ -95,7 +98,9 @@ public sealed class ShippedContentTests
             Directory.CreateDirectory(icons);
             foreach (string file in Directory.EnumerateFiles(Path.Combine(Shipped, "SkillsAssets"), "*.json"))
             {
-                File.Copy(file, Path.Combine(skills, Path.GetFileName(file)));
+                var definition = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+                definition["fields"]!.AsObject().Remove("skillPrefab");
+                File.WriteAllText(Path.Combine(skills, Path.GetFileName(file)), definition.ToJsonString());
                 using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(file));
                 string icon = doc.RootElement.GetProperty("fields").GetProperty("skillIcon").GetProperty("asset").GetString()!;
                 File.WriteAllBytes(Path.Combine(root, icon + ".png"), Convert.FromBase64String(OnePixelPng));

@@ -69,7 +69,7 @@ public sealed class CatalogueTests
             Assert.Equal(c.skillData.description, c.description);
         });
         Assert.Equal(AttributeNames, field.Utils.AttributeCards.Select(c => c.gachaName));
-        Assert.Equal(["lightning", "sword", "tornado"], field.Utils.ExtensionsBySkill.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["arrow", "boom", "healing", "lightning", "sword", "tornado"], field.Utils.ExtensionsBySkill.Keys.Order(StringComparer.Ordinal));
         Assert.All(field.Utils.ExtensionsBySkill, pair => Assert.All(pair.Value, card =>
         {
             Assert.Equal(pair.Key, card.skillData!.SkillID);

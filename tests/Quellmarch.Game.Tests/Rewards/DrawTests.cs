@@ -53,7 +53,9 @@ public sealed class DrawTests
             seen.UnionWith(field.OfferNames);
         }
 
-        string[] expected = ["疗愈之风", "血量增加", "攻击增加", "攻击速度增加", "技能触发概率增加", "暴击率增加"];
+        string[] attributes = ["血量增加", "攻击增加", "攻击速度增加", "技能触发概率增加", "暴击率增加"];
+        IEnumerable<string> expected = attributes.Concat(field.Utils.ExtensionsBySkill["tornado"].Select(c => c.gachaName));
+        Assert.Contains("疗愈之风", expected);
         Assert.Equal(expected.Order(StringComparer.Ordinal), seen.Order(StringComparer.Ordinal));
     }
 
@@ -165,7 +167,7 @@ public sealed class DrawTests
     {
         using var field = new DrawField();
         field.Hero!.LearnSkill(field.Load<SkillData>("SkillsAssets/tornado"));
-        GachaAssets card = field.Utils.ExtensionsBySkill["tornado"][0];
+        GachaAssets card = field.Utils.ExtensionsBySkill["tornado"].Single(c => c.gachaName == "疗愈之风");
         for (int wave = 2; !field.OfferNames.Contains(card.gachaName); wave++)
         {
             field.Manager.OnWaveUpdated(wave);

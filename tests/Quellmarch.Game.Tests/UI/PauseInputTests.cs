@@ -68,8 +68,10 @@ public class PauseInputTests
         using HeadlessHost host = GameHost.Scene("SampleScene", options: new Dictionary<string, string> { [TestSupport.LethalEnemies.Option] = "" });
         GameHost.PickFirstCard(host);
 
-        // The first units are spawned by the wave director after the pick and walk up to the hero.
+        // The first units are spawned by the wave director after the pick and walk up to the hero; the
+        // learned skill is forgotten, or it might clear them all before one arrives.
         Player first = host.World.FindObjectOfType<Player>()!;
+        first.Skills.Clear();
         for (int frame = 0; frame < 30 * 60 && !first.isDead; frame++)
         {
             host.StepFrames(1);

@@ -27,6 +27,8 @@ public sealed class GameSceneWavesTests : IDisposable
 
     private GachaResultWindow Window => host.World.FindObjectOfType<GachaResultWindow>(includeInactive: true)!;
 
+    private static readonly string[] FirstWaveKinds = ["Melee", "Archer"];
+
     private EnemySpawner Director => host.World.FindObjectOfType<EnemySpawner>()!;
 
     [Fact]
@@ -84,8 +86,9 @@ public sealed class GameSceneWavesTests : IDisposable
         Assert.Single(host.World.FindObjectOfType<Player>()!.Skills);
         Assert.True(host.LogContains(LogLevel.Info, "点击了按钮"));
 
+        // The scene's first wave picks its own kinds, so it runs by time with no quota.
         host.Step(1.1f);
-        Assert.True(host.LogContains(LogLevel.Info, "Wave 1 started! Enemies to spawn: 20"));
+        Assert.True(host.LogContains(LogLevel.Info, "Wave 1 started! Enemies to spawn: 9999"));
         Label wave = host.World.Find("HUD/WaveText")!.GetComponent<Label>()!;
         Label time = host.World.Find("HUD/TimerText")!.GetComponent<Label>()!;
         Assert.Equal("Wave: 1", wave.text);
@@ -114,7 +117,7 @@ public sealed class GameSceneWavesTests : IDisposable
                 }
 
                 Vector3 born = unit.Transform.Position;
-                Assert.Equal("Melee", unit.Name);
+                Assert.Contains(unit.Name, FirstWaveKinds);
                 Assert.InRange(born.X, field.X + 0.5f, field.X + field.Width - 0.5f);
                 Assert.InRange(born.Y, field.Y + 0.5f, field.Y + field.Height - 0.5f);
                 Assert.True(MathF.Abs(born.X - heroX) >= Director.safeRadius, "born " + born.X + " beside the hero at " + heroX);
@@ -126,7 +129,7 @@ public sealed class GameSceneWavesTests : IDisposable
     }
 
     [Fact]
-    public void Clearing_the_first_wave_opens_a_draw_of_attribute_and_extension_cards()
+    public void The_end_of_the_first_wave_opens_a_draw_of_attribute_and_extension_cards()
     {
         Press(Window.Cards[0]);
         for (int frame = 0; frame < 4000 && Director.currentWave < 2; frame++)
@@ -153,7 +156,7 @@ public sealed class GameSceneWavesTests : IDisposable
     public void Twenty_waves_with_a_boss_every_fifth_end_in_the_victory_box()
     {
         host.FrameDelta = 0.05f;
-        var bossScales = new List<Vector3>();
+        var bosses = new List<(int Wave, string Name)>();
         for (int frame = 0; frame < 40_000 && host.World.Find("PopupManager/PopupManager_Canvas/VictoryBox") is null; frame++)
         {
             if (Window.SceneObject.ActiveInHierarchy)
@@ -168,7 +171,7 @@ public sealed class GameSceneWavesTests : IDisposable
                 {
                     if (enemy.isBoss)
                     {
-                        bossScales.Add(unit.Transform.LocalScale);
+                        bosses.Add((Director.currentWave, unit.Name));
                         Assert.Equal("BOSS", host.World.Find("HUD/TimerText")!.GetComponent<Label>()!.text);
                     }
 
@@ -186,13 +189,18 @@ public sealed class GameSceneWavesTests : IDisposable
         Assert.Contains("击杀 " + run.Kills.ToString(System.Globalization.CultureInfo.InvariantCulture), stats);
         Assert.Contains("波次 20", stats);
         Assert.Equal(0f, Time.Scale);
-        Assert.Equal([new Vector3(2f), new Vector3(2f), new Vector3(2f), new Vector3(2f)], bossScales);
-        foreach (int wave in new[] { 5, 10, 15, 20 })
+        // The charger opens, the slime follows, one of the two returns on wave 15 and the evil god ends the game.
+        Assert.Equal(5, bosses[0].Wave);
+        Assert.Equal([(5, "ChargerBoss"), (10, "SlimeBoss")], bosses[..2]);
+        Assert.Equal(15, bosses[2].Wave);
+        Assert.Contains(bosses[2].Name, new[] { "ChargerBoss", "SlimeBoss" });
+        Assert.Equal((20, "EvilGod"), bosses[3]);
+        Assert.Equal(4, bosses.Count);
+        foreach ((int wave, string name) in bosses)
         {
-            Assert.True(host.LogContains(LogLevel.Info, "BOSS Wave " + wave + " started! Boss: MeleeBoss"), "no boss on wave " + wave);
+            Assert.True(host.LogContains(LogLevel.Info, "BOSS Wave " + wave + " started! Boss: " + name), "no " + name + " on wave " + wave);
         }
 
-        Assert.Equal(4, host.LogEntries.Count(e => e.Message == "MeleeBoss has spawned!"));
         Assert.True(host.LogContains(LogLevel.Info, "Game paused due to other event."));
 
         // Killed units roll their item drops, whose template may not be shipped yet; that is only a warning.

@@ -1,4 +1,5 @@
 using Quellmarch.Engine.Core;
+using Quellmarch.Game.Enemies;
 using Quellmarch.Game.Hero;
 using Quellmarch.Game.Waves;
 
@@ -6,15 +7,27 @@ namespace Quellmarch.TestSupport;
 
 /// <summary>
 /// Short waves for end-to-end tests: ordinary units come ten times as fast and the hero's arrows kill any
-/// of them at once from across the field, so a wave is over seconds after its draw.
+/// of them at once from across the field, so a wave is over seconds after its draw. Waves that pick their
+/// own kinds end only by time, so they are also cut to a sixth of their length. A boss still stands
+/// long enough against those arrows to show each of its attacks, and the hero takes ten times the hits, so
+/// a quick run reaches its last wave.
 /// </summary>
 public static class QuickWaves
 {
     public const string Option = "--quick-waves";
 
-    public const string Help = "waves spawn ten times as fast and the hero kills with one arrow from afar";
+    public const string Help = "waves spawn ten times as fast, the hero kills with one arrow from afar and takes ten times the hits, bosses stand about 20 s";
 
     private const float SpawnSpeedUp = 10f;
+    private const float TimedWaveShortening = 6f;
+    private const float QuickAttackSpeed = 25f;
+    private const float QuickAttack = 1000f;
+
+    // Long enough for the slowest opening attack, the slime's first acid pool (3 s delay, 3-5 s loop, 2 s warning),
+    // and for a boss born across the field to walk into view.
+    private const float BossStandSeconds = 20f;
+    /// <summary>How many times its own health the quick hero has.</summary>
+    public const float HeroToughness = 10f;
 
     public static void Apply(World world)
     {
@@ -22,13 +35,31 @@ public static class QuickWaves
         foreach (EnemySpawner director in world.FindObjectsOfType<EnemySpawner>(includeInactive: true))
         {
             director.normalWaveConfig.spawnInterval /= SpawnSpeedUp;
+            foreach (EnemySpawner.SpecificWaveConfig? wave in director.waveConfigs ?? [])
+            {
+                if (wave is not null)
+                {
+                    wave.spawnInterval /= SpawnSpeedUp;
+                    wave.duration /= TimedWaveShortening;
+                }
+            }
+
+            foreach (EnemySpawner.BossConfig? boss in director.bossConfigs ?? [])
+            {
+                // Set, not scaled: the templates are shared, and a reloaded scene applies this again.
+                if (boss?.bossPrefab?.GetComponent<Enemy>() is { } unit)
+                {
+                    unit.health = BossStandSeconds * QuickAttackSpeed * QuickAttack;
+                }
+            }
         }
 
         foreach (Player hero in world.FindObjectsOfType<Player>(includeInactive: true))
         {
             hero.attackRange = 30f;
-            hero.attackSpeed = 25f;
-            hero.baseAttack = 1000f;
+            hero.attackSpeed = QuickAttackSpeed;
+            hero.baseAttack = QuickAttack;
+            hero.ModifyMaxHealth((HeroToughness - 1f) * hero.maxHealth);
         }
     }
 }

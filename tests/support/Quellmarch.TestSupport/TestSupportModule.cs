@@ -6,7 +6,8 @@ namespace Quellmarch.TestSupport;
 
 /// <summary>
 /// What the tests add to the game: the diagnostic components their scenes name, the test scenes next to this
-/// assembly, and the switches that shorten waves or make enemies lethal.
+/// assembly, and the switches that shorten waves, make enemies lethal, teach every skill, make every kill drop or
+/// show the reward preview button.
 /// </summary>
 public sealed class TestSupportModule : IGameModule
 {
@@ -20,6 +21,9 @@ public sealed class TestSupportModule : IGameModule
     [
         new(LethalEnemies.Option, null, LethalEnemies.Help),
         new(QuickWaves.Option, null, QuickWaves.Help),
+        new(AllSkills.Option, null, AllSkills.Help),
+        new(DropEveryKill.Option, null, DropEveryKill.Help),
+        new(RewardPreview.Option, null, RewardPreview.Help),
     ];
 
     public void Install(World world, IReadOnlyDictionary<string, string> options)
@@ -36,6 +40,21 @@ public sealed class TestSupportModule : IGameModule
         if (options.ContainsKey(QuickWaves.Option))
         {
             world.Scenes.Loaded += _ => QuickWaves.Apply(world);
+        }
+
+        if (options.ContainsKey(AllSkills.Option))
+        {
+            world.Scenes.Loaded += _ => AllSkills.Apply(world);
+        }
+
+        if (options.ContainsKey(DropEveryKill.Option))
+        {
+            world.Scenes.Loaded += _ => DropEveryKill.Apply(world);
+        }
+
+        if (options.ContainsKey(RewardPreview.Option))
+        {
+            world.Scenes.Loaded += _ => RewardPreview.Apply(world);
         }
     }
 }

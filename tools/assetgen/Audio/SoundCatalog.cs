@@ -9,6 +9,7 @@ internal static class SoundCatalog
         new("EnemyDie", 1, SoundEffects.EnemyDie),
         new("arrow", 1, SoundEffects.Arrow),
         new("boom", 1, SoundEffects.Boom),
+        new("explosion", 1, SoundEffects.Explosion),
         new("sword", 1, SoundEffects.Sword),
         new("lighting", 1, SoundEffects.Lightning),
         new("wind1", 1, SoundEffects.Wind),

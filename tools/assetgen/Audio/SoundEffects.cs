@@ -73,6 +73,31 @@ internal static class SoundEffects
         return Dsp.MasterEffect(x);
     }
 
+    /// <summary>A bomber going off: a hiss of the fuse cut short by a dry crack and a longer, lower roll.</summary>
+    public static float[] Explosion()
+    {
+        var x = Dsp.Buffer(1.4f);
+        var rng = new Rng(515);
+        var hiss = new Filter();
+        var roll = new Filter();
+        float phase = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            float t = i / Dsp.Sr;
+            float noise = (rng.NextFloat() * 2) - 1;
+            hiss.Step(noise, 6000f, 0.5f);
+            float fuse = t < 0.08f ? hiss.High * 0.25f * (t / 0.08f) : 0f;
+            float after = MathF.Max(t - 0.08f, 0f);
+            phase += (30f + (70f * MathF.Exp(-after / 0.12f))) / Dsp.Sr;
+            float crack = t >= 0.08f ? noise * Dsp.Perc(after, 0.001f, 0.05f) * 0.9f : 0f;
+            roll.Step(noise, 90f + (2400f * MathF.Exp(-after / 0.18f)), 0.7f);
+            float body = t >= 0.08f ? (roll.Low * 1.5f * Dsp.Perc(after, 0.006f, 0.5f)) + (MathF.Sin(Dsp.Tau * phase) * Dsp.Perc(after, 0.004f, 0.3f)) : 0f;
+            x[i] = fuse + crack + body;
+        }
+
+        return Dsp.MasterEffect(x);
+    }
+
     /// <summary>A rising swish with a short metallic ring (FM, inharmonic ratio).</summary>
     public static float[] Sword()
     {

@@ -11,7 +11,8 @@ internal static class EffectSprites
     public static IEnumerable<SpriteJob> All()
     {
         yield return SpriteJob.Single(Dir + "acid_pool", 128, 128, AcidPool);
-        yield return SpriteJob.Single(Dir + "laser_beam", 64, 32, Laser) with { Border = [16, 0, 16, 0] };
+        // One unit tall and a fifth wide: the beam stretches it to its length and five times its width.
+        yield return SpriteJob.Single(Dir + "laser_beam", 48, 240, Laser) with { PixelsPerUnit = 240 };
         yield return new SpriteJob(Dir + "sword_strike", 128, 128, 4, SwordStrike);
         yield return new SpriteJob(Dir + "explosion", 128, 128, 6, Explosion);
         yield return SpriteJob.Single(Dir + "straight_arrow", 20, 64, c => HeroSprites.Arrow(c, Palette.Gold, glow: true));
@@ -22,6 +23,31 @@ internal static class EffectSprites
         yield return new SpriteJob(Dir + "tornado", 96, 128, 4, Tornado);
         yield return new SpriteJob(Dir + "death_puff", 96, 96, 5, DeathPuff);
         yield return SpriteJob.Single(Dir + "slow_area", 256, 256, SlowArea);
+        yield return SpriteJob.Single(Dir + "lightning_line", 32, 64, LightningLine);
+        yield return SpriteJob.Single(Dir + "particle_soft", 32, 32, SoftParticle);
+        yield return SpriteJob.Single(Dir + "snail_trail", 64, 64, SnailTrail);
+    }
+
+    /// <summary>A pale, see-through smear of slime; the trail piece tints it by its kind.</summary>
+    private static void SnailTrail(SKCanvas c)
+    {
+        var rng = new Rng(91);
+        var pts = new SKPoint[10];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float a = i / (float)pts.Length * Parts.Tau;
+            float r = rng.Range(20, 28);
+            pts[i] = new SKPoint(32 + (MathF.Cos(a) * r), 32 + (MathF.Sin(a) * r * 0.7f));
+        }
+
+        using var smear = Ink.Smooth(pts);
+        Ink.Body(c, smear, SKColors.White.WithAlpha(110), outline: false, shading: 0.5f);
+        for (int i = 0; i < 4; i++)
+        {
+            float x = rng.Range(18, 46);
+            float y = rng.Range(22, 42);
+            Ink.Ellipse(c, x, y, rng.Range(2, 4), rng.Range(1.5f, 3), SKColors.White.WithAlpha(170), outline: false, shading: 0);
+        }
     }
 
     private static void AcidPool(SKCanvas c)
@@ -50,20 +76,21 @@ internal static class EffectSprites
         }
     }
 
+    /// <summary>A vertical beam: a hot white core in a red glow that fades out at both sides.</summary>
     private static void Laser(SKCanvas c)
     {
         using var glow = new SKPaint { IsAntialias = true };
         glow.Shader = SKShader.CreateLinearGradient(
             new SKPoint(0, 0),
-            new SKPoint(0, 32),
-            [Palette.Blood.WithAlpha(0), Palette.Blood.WithAlpha(170), Palette.Ember, Palette.Blood.WithAlpha(170), Palette.Blood.WithAlpha(0)],
-            [0.05f, 0.3f, 0.5f, 0.7f, 0.95f],
+            new SKPoint(48, 0),
+            [Palette.Blood.WithAlpha(0), Palette.Blood.WithAlpha(150), Palette.Ember, Palette.Blood.WithAlpha(150), Palette.Blood.WithAlpha(0)],
+            [0.02f, 0.25f, 0.5f, 0.75f, 0.98f],
             SKShaderTileMode.Clamp);
-        c.DrawRoundRect(new SKRect(2, 2, 62, 30), 14, 14, glow);
+        c.DrawRect(new SKRect(0, 0, 48, 240), glow);
         using var core = new SKPaint { IsAntialias = true, Color = Palette.Cream };
-        c.DrawRoundRect(new SKRect(8, 12, 56, 20), 4, 4, core);
+        c.DrawRect(new SKRect(17, 0, 31, 240), core);
         core.Color = SKColors.White;
-        c.DrawRoundRect(new SKRect(10, 14.5f, 54, 17.5f), 1.5f, 1.5f, core);
+        c.DrawRect(new SKRect(21, 0, 27, 240), core);
     }
 
     private static void SwordStrike(SKCanvas c, int f)
@@ -167,6 +194,29 @@ internal static class EffectSprites
         StrokeBolt(c, main, 3f);
         using var fork = BoltPath(40, 72, 12, 4, 6, 4);
         StrokeBolt(c, fork, 1.5f);
+    }
+
+    /// <summary>
+    /// The chain's bolt: a white-hot core in a sky-blue halo, the same all along its length so it stretches
+    /// between two enemies at any distance without smearing.
+    /// </summary>
+    private static void LightningLine(SKCanvas c)
+    {
+        using var paint = new SKPaint { IsAntialias = false };
+        paint.Shader = SKShader.CreateLinearGradient(
+            new SKPoint(0, 0),
+            new SKPoint(32, 0),
+            [Palette.Sky.WithAlpha(0), Palette.Sky.WithAlpha(110), Palette.Frost.WithAlpha(230), SKColors.White, Palette.Frost.WithAlpha(230), Palette.Sky.WithAlpha(110), Palette.Sky.WithAlpha(0)],
+            [0.04f, 0.22f, 0.38f, 0.5f, 0.62f, 0.78f, 0.96f],
+            SKShaderTileMode.Clamp);
+        c.DrawRect(new SKRect(0, 0, 32, 64), paint);
+    }
+
+    /// <summary>A soft white dot that particles tint to their own colour.</summary>
+    private static void SoftParticle(SKCanvas c)
+    {
+        Ink.Glow(c, 16, 16, 15, SKColors.White, 0.9f);
+        Ink.Ellipse(c, 16, 16, 4.5f, 4.5f, SKColors.White, outline: false, shading: 0);
     }
 
     private static void Spark(SKCanvas c, int f)

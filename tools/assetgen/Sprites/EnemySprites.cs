@@ -16,13 +16,16 @@ internal static class EnemySprites
         yield return Sheet("bomber_walk", 4, (c, f) => Bomber(c, Parts.Phase(f, 4), flash: -1, f));
         yield return Sheet("bomber_fuse", 4, (c, f) => Bomber(c, 0, flash: f, f));
         yield return Sheet("splitter_walk", 4, (c, f) => Jelly(c, Parts.Phase(f, 4), 96, Palette.Teal, seam: true));
-        yield return new SpriteJob(Dir + "splitter_mini_walk", 64, 64, 4, (c, f) => Jelly(c, Parts.Phase(f, 4), 64, Palette.Lighten(Palette.Teal, 0.15f), seam: false));
+        // Drawn at the splitter's own size: a split copy is shown at 0.6 of its host's scale.
+        yield return Sheet("splitter_mini_walk", 4, (c, f) => Jelly(c, Parts.Phase(f, 4), 96, Palette.Lighten(Palette.Teal, 0.15f), seam: false));
         yield return Sheet("slime", 4, (c, f) => Slime(c, Parts.Phase(f, 4)));
         yield return Sheet("snail_walk", 4, (c, f) => Snail(c, Parts.Phase(f, 4), 0, SnailKind.Normal));
         yield return Sheet("snail_shrink", 3, (c, f) => Snail(c, 0, (f + 1) / 3f, SnailKind.Normal));
         yield return Sheet("snail_walk_normal", 4, (c, f) => Snail(c, Parts.Phase(f, 4), 0, SnailKind.Normal));
         yield return Sheet("snail_walk_slow", 4, (c, f) => Snail(c, Parts.Phase(f, 4), 0, SnailKind.Slow));
         yield return Sheet("snail_walk_poison", 4, (c, f) => Snail(c, Parts.Phase(f, 4), 0, SnailKind.Poison));
+        yield return Sheet("snail_shrink_slow", 3, (c, f) => Snail(c, 0, (f + 1) / 3f, SnailKind.Slow));
+        yield return Sheet("snail_shrink_poison", 3, (c, f) => Snail(c, 0, (f + 1) / 3f, SnailKind.Poison));
         yield return Sheet("fsm_walk_down", 4, (c, f) => Sentinel(c, Parts.Phase(f, 4), Facing.Down, 0));
         yield return Sheet("fsm_walk_up", 4, (c, f) => Sentinel(c, Parts.Phase(f, 4), Facing.Up, 0));
         yield return Sheet("fsm_walk_left", 4, (c, f) => Sentinel(c, Parts.Phase(f, 4), Facing.Left, 0));

@@ -11,6 +11,7 @@ internal static class ItemSprites
     public static IEnumerable<SpriteJob> All()
     {
         yield return SpriteJob.Single(Dir + "item_base", 96, 96, Pedestal);
+        yield return SpriteJob.Single(Dir + "item_glow", 128, 128, ItemGlow);
         yield return Icon("health", Palette.Blood, c => Heart(c, 64, 66, 30, Palette.Blood));
         yield return Icon("damage", Palette.Ember, Claws);
         yield return Icon("attackSpeed", Palette.Gold, Quick);
@@ -208,6 +209,28 @@ internal static class ItemSprites
             band.Color = Palette.Lighten(Palette.Teal, 0.55f);
             c.DrawArc(rect, 10 + (i * 40), 280, false, band);
         }
+    }
+
+    /// <summary>The halo behind a dropped item: a warm glow with eight soft rays, so a pick-up shows through a crowd.</summary>
+    public static void ItemGlow(SKCanvas c)
+    {
+        Ink.Glow(c, 64, 64, 62, Palette.Gold, 1f);
+        using var ray = new SKPaint { IsAntialias = true };
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i / 8f * Parts.Tau;
+            var tip = new SKPoint(64 + (MathF.Cos(a) * 60), 64 + (MathF.Sin(a) * 60));
+            var side = new SKPoint(-MathF.Sin(a) * 7, MathF.Cos(a) * 7);
+            using var p = new SKPath();
+            p.MoveTo(64 + side.X, 64 + side.Y);
+            p.LineTo(tip);
+            p.LineTo(64 - side.X, 64 - side.Y);
+            p.Close();
+            ray.Shader = SKShader.CreateRadialGradient(new SKPoint(64, 64), 60, [SKColors.White.WithAlpha(240), Palette.Gold.WithAlpha(0)], SKShaderTileMode.Clamp);
+            c.DrawPath(p, ray);
+        }
+
+        Ink.Glow(c, 64, 64, 34, SKColors.White, 0.8f);
     }
 
     /// <summary>Orb floating over a mossy plinth.</summary>

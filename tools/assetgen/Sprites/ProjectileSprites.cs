@@ -14,7 +14,7 @@ internal static class ProjectileSprites
         yield return SpriteJob.Single("Sprites/Projectiles/bullet_big", 64, 64, c => Orb(c, 32, 19, Palette.Ember));
         yield return SpriteJob.Single("Sprites/Markers/spawn_warning", 96, 96, c => Warning(c, 96, Palette.Ember, danger: false));
         yield return SpriteJob.Single("Sprites/Markers/boss_warning", 256, 256, c => Warning(c, 256, Palette.Blood, danger: true));
-        yield return SpriteJob.Single("Sprites/Markers/acid_warning", 128, 128, c => Zone(c, 128, Palette.Toxic, 0.22f, dashed: true));
+        yield return SpriteJob.Single("Sprites/Markers/acid_warning", 128, 128, AcidWarning);
         yield return SpriteJob.Single("Circle", 128, 128, SoftCircle) with { PixelsPerUnit = 128 };
     }
 
@@ -76,6 +76,25 @@ internal static class ProjectileSprites
         }
 
         c.Restore();
+    }
+
+    /// <summary>
+    /// Where acid will land: a dark rim so it reads on grass, an acid-yellow dashed zone and a falling drop.
+    /// </summary>
+    public static void AcidWarning(SKCanvas c)
+    {
+        using var shade = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = Palette.Outline.WithAlpha(200) };
+        c.DrawCircle(64, 64, 58, shade);
+        Zone(c, 128, new SKColor(0xF0, 0xF2, 0x3A), 0.42f, dashed: true);
+        using var drop = new SKPath();
+        drop.MoveTo(64, 34);
+        drop.CubicTo(70, 48, 80, 58, 80, 70);
+        drop.CubicTo(80, 80, 73, 88, 64, 88);
+        drop.CubicTo(55, 88, 48, 80, 48, 70);
+        drop.CubicTo(48, 58, 58, 48, 64, 34);
+        drop.Close();
+        Ink.Body(c, drop, Palette.Lighten(Palette.Toxic, 0.15f), shading: 0.6f);
+        Ink.Ellipse(c, 58, 70, 3.5f, 6, SKColors.White.WithAlpha(210), outline: false, shading: 0);
     }
 
     public static void SoftCircle(SKCanvas c)

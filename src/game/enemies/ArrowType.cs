@@ -1,0 +1,7 @@
+namespace Quellmarch.Game.Enemies;
+
+public enum ArrowType
+{
+    Normal = 0,
+    Slow = 1,
+}

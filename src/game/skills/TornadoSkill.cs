@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Numerics;
+using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Logging;
+using Quellmarch.Engine.Physics;
+using Quellmarch.Engine.Routines;
+using Quellmarch.Game.Audio;
+using Quellmarch.Game.Enemies;
+using Quellmarch.Game.Hero;
+
+namespace Quellmarch.Game.Skills;
+
+/// <summary>
+/// Places short-lived tornadoes at the hit enemy and its nearest neighbours; enemies inside move at the
+/// tornado's slowdown and take its damage in steps. Leaving sets an enemy's speed multiplier back to exactly 1.
+/// </summary>
+public class TornadoSkill : Skill, ISkillExecutor
+{
+    private const float SearchRadius = 50f;
+
+    public float damageInterval = 0.5f;
+
+    public float slowdownFactor = 0.5f;
+
+    public float duration = 2f;
+
+    [RuntimeState]
+    public float count = 1f;
+
+    [RuntimeState]
+    public float extendsMultiplier;
+
+    private readonly HashSet<Enemy> affectedEnemies = [];
+    private readonly List<Enemy> pass = [];
+
+    internal IReadOnlyCollection<Enemy> AffectedEnemies => affectedEnemies;
+
+    public void AddCount(int num) => count += num;
+
+    public void AddDamage(float num) => extendsMultiplier += num;
+
+    public void Init(Transform caster, Transform target, Player player, SkillData skillData)
+    {
+        float extra = extendsMultiplier;
+        float tornadoes = count;
+        if (skillData.skillPrefab is not { } prefab)
+        {
+            return;
+        }
+
+        AudioManager.Instance?.PlaySFX("wind1");
+        Vector3 centre = target.Position;
+        int found = SkillTargets.Search(centre, SearchRadius);
+        if (found == 0)
+        {
+            return;
+        }
+
+        SkillTargets.SortByDistance(found, centre);
+        Collider2D[] sorted = SkillTargets.Found;
+        float tornadoDamage = (skillData.damageMultiplier + extra) * player.baseAttack;
+        for (int i = 0; i < tornadoes && i < found; i++)
+        {
+            Vector3 at = i == 0 ? centre : sorted[i].Transform.Position;
+            SceneObject? copy = Instantiate(prefab, at, Quaternion.Identity);
+            copy?.GetComponent<Skill>()?.Initialize(tornadoDamage, skillData.effectRadius, skillData, skillData.skillType);
+            Log.Info("释放龙卷风技能: " + skillData.skillName + " 在敌人: " + sorted[i].SceneObject.Name);
+        }
+
+        SkillTargets.Release(found);
+    }
+
+    protected override void Start()
+    {
+        StartRoutine(DealDamagePeriodically());
+        Destroy(SceneObject, duration);
+    }
+
+    private IEnumerator DealDamagePeriodically()
+    {
+        var wait = new WaitForSeconds(damageInterval);
+        while (true)
+        {
+            pass.Clear();
+            pass.AddRange(affectedEnemies);
+            foreach (Enemy enemy in pass)
+            {
+                if (enemy != null)
+                {
+                    enemy.TakeDamage(damageInterval * damage);
+                }
+            }
+
+            pass.Clear();
+            yield return wait;
+        }
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.SceneObject.LayerName == SkillTargets.EnemyLayer && other.GetComponent<Enemy>() is { } enemy)
+        {
+            affectedEnemies.Add(enemy);
+            enemy.speedMultiplier = slowdownFactor;
+        }
+    }
+
+    protected override void OnTriggerExit2D(Collider2D other)
+    {
+        if (other.SceneObject.LayerName == SkillTargets.EnemyLayer && other.GetComponent<Enemy>() is { } enemy)
+        {
+            affectedEnemies.Remove(enemy);
+            enemy.speedMultiplier = 1f;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (Enemy enemy in affectedEnemies)
+        {
+            if (enemy != null)
+            {
+                enemy.speedMultiplier = 1f;
+            }
+        }
+
+        affectedEnemies.Clear();
+    }
+}

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using Quellmarch.Desktop.Tests.EndToEnd;
+using static Quellmarch.Desktop.Tests.EndToEnd.DrawScreen;
+
+namespace Quellmarch.Desktop.Tests.Bosses;
+
+/// <summary>
+/// A quick run of the shipped game scene to its end in the real window, taking the first card of every draw:
+/// the boss waves bring the charger, the slime and the evil god, each seen mid-attack under the boss bar, and
+/// the evil god's fall on wave 20 ends in the victory box. The best frame of each fight is kept for a person
+/// to look at.
+/// </summary>
+public sealed class BossWavesEndToEndTests(XServer server) : IClassFixture<XServer>
+{
+    private const string Seed = "1";
+    private const string Victory = "Game paused due to other event.";
+    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "quellmarch-boss-shots");
+    private static readonly string[] Bosses = ["ChargerBoss", "SlimeBoss", "EvilGod"];
+
+    [DesktopFact]
+    public void The_boss_waves_bring_three_bosses_whose_attacks_are_seen_coming_and_wave_twenty_ends_in_victory()
+    {
+        using GameProcess game = GameProcess.Start(server, "--scene", "SampleScene", "--seed", Seed, "--quick-waves");
+        game.WaitForLog("first frame", TimeSpan.FromSeconds(20));
+        var best = new Dictionary<string, (int Score, PngImage Frame)>();
+        string? fighting = null;
+        int spawnsSeen = 0;
+        var run = Stopwatch.StartNew();
+        while (!game.LogHas(Victory))
+        {
+            Assert.True(run.Elapsed < TimeSpan.FromMinutes(10), "no victory within ten minutes; bosses seen: " + string.Join(", ", best.Keys));
+            Assert.False(game.HasExited, "the game stopped: " + game.Output);
+            Forget(game);
+            PngImage frame = game.CaptureWindow();
+            if (HasCardFrame(frame, CardCentres[0]))
+            {
+                game.Click(CardCentres[0], CardCentreY);
+                continue;
+            }
+
+            List<string> spawns = [.. game.LogLines().Where(l => l.EndsWith(" has spawned!", StringComparison.Ordinal))];
+            if (spawns.Count > spawnsSeen)
+            {
+                spawnsSeen = spawns.Count;
+                fighting = Bosses.First(b => spawns[^1].EndsWith(" " + b + " has spawned!", StringComparison.Ordinal));
+            }
+
+            if (fighting is not null && BarPixels(frame) > 2000)
+            {
+                int score = AttackScore(fighting, frame);
+                if (!best.TryGetValue(fighting, out (int Score, PngImage Frame) kept) || score > kept.Score)
+                {
+                    best[fighting] = (score, frame);
+                    Keep(game, fighting + ".png");
+                }
+            }
+        }
+
+        Thread.Sleep(1500);
+        game.CaptureWindow();
+        Keep(game, "victory.png");
+        List<string> log = game.LogLines();
+        Assert.Equal(0, game.CloseWindow());
+
+        Assert.Contains(log, l => l.EndsWith(" BOSS Wave 5 started! Boss: ChargerBoss", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.EndsWith(" BOSS Wave 10 started! Boss: SlimeBoss", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.EndsWith(" BOSS Wave 20 started! Boss: EvilGod", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.Contains(" ERROR ", StringComparison.Ordinal));
+
+        // The charger's orange shots, the slime's yellow acid warning, the god's red beam: each plainly on screen.
+        Assert.All(Bosses, boss => Assert.True(best.TryGetValue(boss, out (int Score, PngImage Frame) seen) && seen.Score >= 100,
+            boss + " was never seen attacking under the bar (best score " + (best.TryGetValue(boss, out var b) ? b.Score : 0) + ")"));
+    }
+
+    /// <summary>Pixels of the bar's purple fill, at the top of the view.</summary>
+    private static int BarPixels(PngImage frame) => Count(frame, 330, 30, 620, 56, (r, g, b) => r > 120 && b > 140 && g < 110);
+
+    /// <summary>How much of the boss's attack shows, scaled so that 100 is plainly visible.</summary>
+    private static int AttackScore(string boss, PngImage frame) => boss switch
+    {
+        // Shots of the charger: bright orange orbs, about 250 pixels each.
+        "ChargerBoss" => Count(frame, 0, 90, 1280, 630, (r, g, b) => r > 225 && g is > 110 and < 175 && b < 100) * 100 / 200,
+        // The acid warning: acid yellow, unlike the grass, the hero and the slime's green; a few thousand pixels.
+        "SlimeBoss" => Count(frame, 0, 90, 1280, 630, (r, g, b) => r > 170 && g > 170 && b < 110 && Math.Abs(r - g) < 45) * 100 / 1500,
+        // The beam's warm white core, which neither damage numbers (pure white) nor the field show.
+        _ => Count(frame, 0, 90, 1280, 630, (r, g, b) => r > 220 && g > 170 && r - b > 30 && r - b < 110) * 100 / 1500,
+    };
+
+    private static int Count(PngImage frame, int left, int top, int width, int height, Func<byte, byte, byte, bool> wanted)
+    {
+        int count = 0;
+        for (int y = top; y < top + height; y += 2)
+        {
+            for (int x = left; x < left + width; x += 2)
+            {
+                (byte r, byte g, byte b) = frame[x, y];
+                count += wanted(r, g, b) ? 4 : 0;
+            }
+        }
+
+        return count;
+    }
+
+    // A run takes thousands of captures; only the kept ones stay on disk.
+    private static void Forget(GameProcess game)
+    {
+        foreach (string file in Directory.EnumerateFiles(game.WorkDirectory, "window-*"))
+        {
+            File.Delete(file);
+        }
+    }
+
+    private static void Keep(GameProcess game, string name)
+    {
+        string newest = Directory.EnumerateFiles(game.WorkDirectory, "window-*.png").OrderBy(File.GetLastWriteTimeUtc).Last();
+        Directory.CreateDirectory(ShotFolder);
+        File.Copy(newest, Path.Combine(ShotFolder, name), overwrite: true);
+    }
+}
