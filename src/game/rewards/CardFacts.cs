@@ -17,13 +17,17 @@ public static class CardFacts
     public static List<string> Skill(SkillData skill) => [Number(skill.triggerProbability * 100f), Number(skill.damageMultiplier)];
 
     /// <summary>The card's description followed by its facts, as the format arguments of its description text.</summary>
+    /// <summary>A skill card built without its facts (a preview) takes them from its skill.</summary>
     public static object[] Arguments(GachaAssets card)
     {
-        var args = new object[1 + card.descriptionFacts.Count];
+        List<string> facts = card.descriptionFacts.Count == 0 && card.effectType == GachaEffectType.learnSkill && card.skillData is { } skill
+            ? Skill(skill)
+            : card.descriptionFacts;
+        var args = new object[1 + facts.Count];
         args[0] = card.description;
-        for (int i = 0; i < card.descriptionFacts.Count; i++)
+        for (int i = 0; i < facts.Count; i++)
         {
-            args[i + 1] = card.descriptionFacts[i];
+            args[i + 1] = facts[i];
         }
 
         return args;
