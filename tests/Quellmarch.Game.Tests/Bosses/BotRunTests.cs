@@ -19,7 +19,8 @@ public sealed class BotRunTests(ITestOutputHelper output)
     private static readonly Key[] Circle = [Key.Right, Key.Up, Key.Left, Key.Down];
 
     // The item template ships with the pick-ups; until then a boss's drop can only warn that it is missing.
-    private static readonly string[] KnownWarnings = ["Item template not found"];
+    // Warnings the game itself writes in ordinary play: a chain jump whose target died meanwhile.
+    private static readonly string[] KnownWarnings = ["起点或终点的Transform已被销毁，无法创建闪电特效"];
 
     /// <summary>
     /// With quick waves the crowd is no threat, so the bot meets every boss; a quick hero brought back to its
