@@ -188,7 +188,8 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (CountOf(game, FirstWave) < draw && clock.Elapsed < TimeSpan.FromSeconds(8))
         {
-            game.Click(1120, 60);
+            // The draw's "skip reward" button, low on the right.
+            game.Click(1110, 632);
             var wait = System.Diagnostics.Stopwatch.StartNew();
             while (CountOf(game, FirstWave) < draw && wait.Elapsed < TimeSpan.FromMilliseconds(1500))
             {
