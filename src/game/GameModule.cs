@@ -19,5 +19,8 @@ public sealed class GameModule : IGameModule
 
         // Leaving a paused game for the menu keeps the time scale at 0; every scene starts running.
         world.Scenes.Loaded += _ => world.Clock.Scale = 1f;
+
+        // Skill upgrades live on templates that outlast a scene; every scene load begins a fresh run.
+        world.Scenes.Loaded += _ => Skills.SkillUpgrades.ClearAll(world);
     }
 }

@@ -17,7 +17,7 @@ public sealed class LaunchProblemTests
     {
         string? problem = DesktopBoot.Problem(new LaunchOptions { Scene = scene }, Modules);
 
-        Assert.Equal($"unknown scene \"{scene}\"; the scenes are: Menu, SampleScene", problem);
+        Assert.Equal($"unknown scene \"{scene}\"; the scenes are: {ShippedScenes()}", problem);
     }
 
     [Fact]
@@ -50,4 +50,14 @@ public sealed class LaunchProblemTests
     }
 
     private static string? Problem(string screenshot) => DesktopBoot.Problem(new LaunchOptions { ScreenshotPath = screenshot }, Modules);
+
+    // The list the message must give: every scene the game ships, in name order.
+    private static string ShippedScenes()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "resources", "scenes.json");
+        using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        var names = document.RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()!).ToList();
+        names.Sort(StringComparer.Ordinal);
+        return string.Join(", ", names);
+    }
 }

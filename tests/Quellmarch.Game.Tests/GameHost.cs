@@ -18,11 +18,12 @@ internal static class GameHost
     /// <summary>The game's resources folder the hosts read.</summary>
     public static string ResourcesFolder => ResourcesRoot.Value;
 
-    public static HeadlessHost Boot(int seed = 0, bool touch = false, IReadOnlyDictionary<string, string>? options = null)
+    /// <param name="configDirectory">Keeps the settings in that folder, so a second boot on it is the player's next start; null keeps them in memory.</param>
+    public static HeadlessHost Boot(int seed = 0, bool touch = false, IReadOnlyDictionary<string, string>? options = null, string? configDirectory = null)
     {
         var host = new HeadlessHost(new BootSettings
         {
-            World = new WorldOptions { Seed = seed, Touch = touch, ResourcesRoot = ResourcesRoot.Value },
+            World = new WorldOptions { Seed = seed, Touch = touch, ResourcesRoot = ResourcesRoot.Value, ConfigDirectory = configDirectory },
             Modules = [new GameModule(), new TestSupportModule()],
             ModuleOptions = options ?? new Dictionary<string, string>(),
             LoadFirstScene = false,

@@ -32,14 +32,29 @@ public sealed class BoxCollider2D : Collider2D
         turnedHalf = new Vector2(MathF.Abs(size.X) * absScale.X * 0.5f, MathF.Abs(size.Y) * absScale.Y * 0.5f);
         float radians = Transform.FlatAngleRadians;
         axisX = new Vector2(MathF.Cos(radians), MathF.Sin(radians));
+        // Quarter turns stay exact: their bounding box is the box itself.
         if (MathF.Abs(axisX.Y) < 1e-6f)
         {
             axisX = new Vector2(MathF.Sign(axisX.X), 0f);
+        }
+        else if (MathF.Abs(axisX.X) < 1e-6f)
+        {
+            axisX = new Vector2(0f, MathF.Sign(axisX.Y));
         }
 
         halfExtents = new Vector2(
             (MathF.Abs(axisX.X) * turnedHalf.X) + (MathF.Abs(axisX.Y) * turnedHalf.Y),
             (MathF.Abs(axisX.Y) * turnedHalf.X) + (MathF.Abs(axisX.X) * turnedHalf.Y));
+    }
+
+    /// <summary>Whether the box is turned off the axes, so that its contacts come from its bounding box.</summary>
+    public bool IsTurned
+    {
+        get
+        {
+            Sync();
+            return axisX.X != 0f && axisX.Y != 0f;
+        }
     }
 
     /// <summary>Whether a circle in world units touches the box as turned by its transform.</summary>

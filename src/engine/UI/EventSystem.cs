@@ -47,6 +47,12 @@ public sealed class EventSystem
     /// <summary>The widget that keyboard and gamepad presses go to, or null.</summary>
     public SceneObject? CurrentSelectedGameObject { get; private set; }
 
+    /// <summary>
+    /// Whether the selection is being steered with the keyboard or a gamepad (a frame is drawn around it);
+    /// a press of the pointer hands the screen back to the mouse.
+    /// </summary>
+    public bool ShowsFocus { get; private set; }
+
     /// <summary>Whether the pointer was over a UI element that catches it in the last processed frame.</summary>
     public bool IsPointerOverUi => hoverChain.Count > 0;
 
@@ -78,7 +84,7 @@ public sealed class EventSystem
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             Canvas canvas = canvases[i];
-            if (!canvas.IsActiveAndEnabled || canvas.IsNested)
+            if (!canvas.IsActiveAndEnabled || canvas.IsNested || !GraphicRaycaster.Allows(canvas.SceneObject))
             {
                 continue;
             }
@@ -158,6 +164,7 @@ public sealed class EventSystem
     {
         pointer.PressPosition = position;
         pointer.Dragging = false;
+        ShowsFocus = false;
         pressed = FindHandler(hit, UiEventKind.Down) ?? FindHandler(hit, UiEventKind.Click);
         clickTarget = FindHandler(hit, UiEventKind.Click);
         dragTarget = FindHandler(hit, UiEventKind.Drag);
@@ -228,11 +235,13 @@ public sealed class EventSystem
         SceneObject? selected = KeepFocusOnTop();
         if (selected is not null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.GamepadA)))
         {
+            ShowsFocus = true;
             Deliver(selected, UiEventKind.Submit);
         }
 
         if (input.GetKeyDown(Key.Tab))
         {
+            ShowsFocus = true;
             bool back = input.GetKey(Key.LeftShift);
             if (TabNeighbour(selected?.GetComponent<Selectable>(), back) is { } tabbed)
             {
@@ -247,6 +256,8 @@ public sealed class EventSystem
         {
             return;
         }
+
+        ShowsFocus = true;
 
         Selectable? current = selected?.GetComponent<Selectable>();
         if (current is null || !IsNavigable(current))
@@ -316,8 +327,12 @@ public sealed class EventSystem
     {
         Selectable? best = null;
         int bestOrder = int.MinValue;
-        foreach (Selectable s in ui.Selectables)
+        IReadOnlyList<Selectable> all = ui.Selectables;
+
+        // Runs every frame nothing holds the focus: an index loop boxes no enumerator.
+        for (int i = 0; i < all.Count; i++)
         {
+            Selectable s = all[i];
             if (!s.defaultFocus || !IsNavigable(s))
             {
                 continue;
@@ -514,19 +529,7 @@ public sealed class EventSystem
         return best;
     }
 
-    private static Canvas? RootCanvasOf(SceneObject obj)
-    {
-        Canvas? found = null;
-        for (Transform? t = obj.Transform; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject.GetComponent<Canvas>() is { } c && c.IsActiveAndEnabled)
-            {
-                found = c;
-            }
-        }
-
-        return found;
-    }
+    private static Canvas? RootCanvasOf(SceneObject obj) => UiSystem.RootCanvasOf(obj);
 
     private static SceneObject? RaycastTree(SceneObject obj, Vector2 point)
     {

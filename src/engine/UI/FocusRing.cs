@@ -1,42 +1,66 @@
+using System.Numerics;
+using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Maths;
 using Quellmarch.Engine.Rendering;
 
 namespace Quellmarch.Engine.UI;
 
-/// <summary>The bright frame drawn around the widget that has the keyboard focus; a tint alone is too faint to find.</summary>
+/// <summary>
+/// The frame drawn around the selected widget while the player steers with the keyboard or a gamepad, so the
+/// focus is plain on any background. It is drawn with the widget's canvas, so canvases above cover it.
+/// </summary>
 internal static class FocusRing
 {
+    /// <summary>Thickness and gap to the widget, in pixels at the 720-pixel reference height.</summary>
     private const float Thickness = 4f;
-    private const float Gap = 3f;
-    private static readonly Color Gold = new(1f, 0.86f, 0.25f, 1f);
-    private static readonly Color Shadow = new(0.08f, 0.05f, 0.12f, 0.85f);
+    private const float Gap = 4f;
+    private const float ReferenceHeight = 720f;
 
-    public static void Emit(DrawList list, in UiDrawContext context)
+    public static readonly Color Color = new(1f, 0.84f, 0.25f, 1f);
+
+    /// <summary>Draws the frame around <paramref name="selected"/> if it is shown.</summary>
+    public static void Emit(DrawList list, SceneObject selected, float screenHeight)
     {
-        System.Numerics.Vector2 scale = context.PixelScale;
-        float ux = 1f / MathF.Max(scale.X, 1e-3f);
-        float uy = 1f / MathF.Max(scale.Y, 1e-3f);
-        Rect r = context.Rect;
-        EmitFrame(list, context, r, (Gap + Thickness + 1f) * ux, (Gap + Thickness + 1f) * uy, (Thickness + 2f) * ux, (Thickness + 2f) * uy, Shadow);
-        EmitFrame(list, context, r, (Gap + Thickness) * ux, (Gap + Thickness) * uy, Thickness * ux, Thickness * uy, Gold);
+        if (!selected.ActiveInHierarchy || selected.IsDestroyed || selected.GetComponent<RectTransform>() is not { } rect
+            || !CanvasGroup.AllowsRaycasts(selected) || VisibleAlpha(selected) <= 0f)
+        {
+            return;
+        }
+
+        float unit = MathF.Max(1f, screenHeight / ReferenceHeight);
+        float t = Thickness * unit;
+        float gap = Gap * unit;
+        Rect up = rect.ScreenRect;
+        float left = up.X - gap - t;
+        float top = screenHeight - up.YMax - gap - t;
+        float width = up.Width + (2f * (gap + t));
+        float height = up.Height + (2f * (gap + t));
+        Bar(list, left, top, width, t, selected);
+        Bar(list, left, top + height - t, width, t, selected);
+        Bar(list, left, top + t, t, height - (2f * t), selected);
+        Bar(list, left + width - t, top + t, t, height - (2f * t), selected);
     }
 
-    /// <summary>Four bars of width <paramref name="tx"/>/<paramref name="ty"/> whose outer edge lies <paramref name="ox"/>/<paramref name="oy"/> outside <paramref name="r"/>.</summary>
-    private static void EmitFrame(DrawList list, in UiDrawContext context, Rect r, float ox, float oy, float tx, float ty, Color color)
+    private static float VisibleAlpha(SceneObject obj)
     {
-        float x0 = r.X - ox, y0 = r.Y - oy, x1 = r.XMax + ox, y1 = r.YMax + oy;
-        Bar(list, context, new Rect(x0, y0, x1 - x0, ty), color);
-        Bar(list, context, new Rect(x0, y1 - ty, x1 - x0, ty), color);
-        Bar(list, context, new Rect(x0, y0 + ty, tx, y1 - y0 - (2f * ty)), color);
-        Bar(list, context, new Rect(x1 - tx, y0 + ty, tx, y1 - y0 - (2f * ty)), color);
+        float alpha = 1f;
+        for (Transform? node = obj.Transform; node is not null; node = node.Parent)
+        {
+            if (node.SceneObject.GetComponent<CanvasGroup>() is { } group && group.IsActiveAndEnabled)
+            {
+                alpha *= group.alpha;
+            }
+        }
+
+        return alpha;
     }
 
-    private static void Bar(DrawList list, in UiDrawContext context, Rect area, Color color) =>
+    private static void Bar(DrawList list, float x, float y, float width, float height, SceneObject owner) =>
         list.Add(new DrawCommand
         {
             Kind = DrawKind.Quad,
-            Source = default,
-            Transform = context.QuadTransform(area),
-            Color = color,
+            Transform = new Matrix3x2(width, 0f, 0f, height, x, y),
+            Color = Color,
+            Source2 = owner,
         });
 }

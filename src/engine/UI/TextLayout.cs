@@ -16,6 +16,8 @@ internal sealed class TextLayout
     private readonly List<(Color? Color, bool Bold)> styles = [];
     private readonly List<(int Start, int End)> lines = [];
     private readonly List<float> charWidths = [];
+    private readonly Stack<Color> colorStack = new();
+    private string source = string.Empty;
 
     public List<TextRun> Runs { get; } = [];
 
@@ -67,7 +69,8 @@ internal sealed class TextLayout
         plain.Clear();
         styleOfChar.Clear();
         styles.Clear();
-        var colorStack = new Stack<Color>();
+        colorStack.Clear();
+        source = text;
         int boldDepth = 0;
         styles.Add((null, bold));
         int current = 0;
@@ -229,7 +232,8 @@ internal sealed class TextLayout
                     if (i > runStart)
                     {
                         (Color? color, bool runBold) = styles[styleOfChar[runStart]];
-                        string piece = plain.ToString(runStart, i - runStart);
+                        // A plain text in one run is the label's own string; only pieces need making.
+                        string piece = i - runStart == source.Length ? source : plain.ToString(runStart, i - runStart);
                         float w = measurer.MeasureWidth(piece, size, runBold);
                         Runs.Add(new TextRun(piece, lineWidth, y, w, runBold, color));
                         lineWidth += w;

@@ -57,7 +57,7 @@ public class LaserEffect : Behaviour
     /// </summary>
     private bool Touches(Collider2D other)
     {
-        if (GetComponent<BoxCollider2D>() is not { } beam)
+        if (GetComponent<BoxCollider2D>() is not { IsTurned: true } beam)
         {
             return true;
         }

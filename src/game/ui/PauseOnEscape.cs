@@ -4,8 +4,8 @@ using Quellmarch.Engine.Input;
 namespace Quellmarch.Game.UI;
 
 /// <summary>
-/// Opens the pause panel on Escape or when the window loses focus, unless the game already stands still;
-/// Escape on the open panel closes it again.
+/// Opens the pause panel on Escape, the gamepad's Start or when the window loses focus, unless the game
+/// already stands still; Escape or Start on the open panel closes it again.
 /// </summary>
 public class PauseOnEscape : Behaviour
 {
@@ -18,14 +18,14 @@ public class PauseOnEscape : Behaviour
             return;
         }
 
-        bool escape = GameInput.GetKeyDown(Key.Escape);
-        if (escape && panel.targetObject is { ActiveInHierarchy: true })
+        bool key = GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.GamepadStart);
+        if (key && panel.targetObject is { ActiveInHierarchy: true })
         {
             panel.close();
             return;
         }
 
-        if ((escape || world.Input.FocusLost) && UIManager.Instance is { isPaused: false })
+        if ((key || world.Input.FocusLost) && UIManager.Instance is { isPaused: false })
         {
             panel.showPanel();
         }

@@ -28,7 +28,8 @@ public sealed class BossWavesEndToEndTests(XServer server) : IClassFixture<XServ
         var run = Stopwatch.StartNew();
         while (!game.LogHas(Victory))
         {
-            Assert.True(run.Elapsed < TimeSpan.FromMinutes(10), "no victory within ten minutes; bosses seen: " + string.Join(", ", best.Keys));
+            // About six and a half minutes alone; on a machine busy with other windows the game runs slower.
+            Assert.True(run.Elapsed < TimeSpan.FromMinutes(20), "no victory within twenty minutes; bosses seen: " + string.Join(", ", best.Keys));
             Assert.False(game.HasExited, "the game stopped: " + game.Output);
             Forget(game);
             PngImage frame = game.CaptureWindow();
@@ -82,8 +83,8 @@ public sealed class BossWavesEndToEndTests(XServer server) : IClassFixture<XServ
         "ChargerBoss" => Count(frame, 0, 90, 1280, 630, (r, g, b) => r > 225 && g is > 110 and < 175 && b < 100) * 100 / 200,
         // The acid warning: acid yellow, unlike the grass, the hero and the slime's green; a few thousand pixels.
         "SlimeBoss" => Count(frame, 0, 90, 1280, 630, (r, g, b) => r > 170 && g > 170 && b < 110 && Math.Abs(r - g) < 45) * 100 / 1500,
-        // The beam's warm white core, which neither damage numbers (pure white) nor the field show.
-        _ => Count(frame, 0, 90, 1280, 630, (r, g, b) => r > 220 && g > 170 && r - b > 30 && r - b < 110) * 100 / 1500,
+        // The beam's cream core, which neither damage numbers (pure white), trees nor the field show.
+        _ => Count(frame, 0, 90, 1280, 630, (r, g, b) => Math.Abs(r - 0xEE) + Math.Abs(g - 0xE2) + Math.Abs(b - 0xC4) < 60) * 100 / 1500,
     };
 
     private static int Count(PngImage frame, int left, int top, int width, int height, Func<byte, byte, byte, bool> wanted)

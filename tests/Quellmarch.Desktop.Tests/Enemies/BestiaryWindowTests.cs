@@ -29,7 +29,7 @@ public sealed class BestiaryWindowTests(XServer server) : IClassFixture<XServer>
         game.Click(640, 350);
         game.WaitForLog("Wave 1 started! Enemies to spawn: 9999", TimeSpan.FromSeconds(5));
 
-        // Archers stop at six units, beyond the hero's reach of five, so they gather in view as brutes keep coming.
+        // Both kinds walk in from beyond the view; some frame shows an archer among the brutes before the hero's arrows end it.
         int best = 0;
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(25) && best == 0)

@@ -12,7 +12,7 @@ namespace Quellmarch.Desktop.Tests.Game;
 /// </summary>
 public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServer>
 {
-    private const string Music = "Audio/Falling Leaves.wav";
+    private const string Music = "Audio/Falling Leaves.ogg";
     private const string Hit = "Audio/EnemyDie.wav";
     private const string HitLog = "Enemy max health: 30";
     private const string DrawPause = "Game paused manually.";

@@ -17,11 +17,11 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
     private static readonly string DropSceneFile = Path.Combine(TestSupportModule.ScenesFolder, DropScene + ".json");
 
     // The skills whose cast is logged, sounded and drawn in colours nothing else on the field has: the
-    // sword's pale blue crescent and the explosion's orange cloud.
+    // sword's pale blue crescent and the explosion's cream and orange cloud.
     private static readonly Dictionary<string, (string Log, string Clip, Func<(byte R, byte G, byte B), bool> Colour)> Shown = new()
     {
         ["sword"] = ("Executing Sword Skill: 剑击 on enemy: ", "sword", p => p.B > 235 && p.G > 185 && p.R is > 120 and < 215),
-        ["boom"] = ("Executing Sword Skill: 爆炸 on enemy: ", "boom", p => p.R > 225 && p.G is > 120 and < 185 && p.B < 90),
+        ["boom"] = ("Executing Sword Skill: 爆炸 on enemy: ", "boom", p => p.R > 235 && p.G is > 150 and < 236 && p.B is > 40 and < 190 && p.R - p.B > 50),
     };
 
     private readonly XServer server;
@@ -35,20 +35,31 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
 
     public void Dispose() => File.Delete(DropSceneFile);
 
+    // The sound output is written a moment behind the game (more on a busy machine) and what is still
+    // pending when the window closes is lost, so the game runs on this long after the sound of interest.
+    private static readonly TimeSpan SoundOutputLag = TimeSpan.FromSeconds(3);
+
     private static string Resource(string path) => Path.Combine(ResourcesRoot, path);
+
+    // The explosion first: its cloud stays a second, the sword's crescent a quarter of one.
+    private static int ShownCard(PngImage draw)
+    {
+        int boom = Array.FindIndex(CardCentres, x => IconAt(draw, x) == "boom");
+        return boom >= 0 ? boom : Array.FindIndex(CardCentres, x => IconAt(draw, x) == "sword");
+    }
 
     [DesktopFact(Resources = ["Audio/sword.wav", "Audio/boom.wav"])]
     public void A_skill_picked_from_the_draw_fires_in_wave_1_on_screen_and_in_the_sound()
     {
         using GameProcess game = GameProcess.Start(server, "--scene", "SampleScene", "--seed", "7");
         PngImage draw = WaitForCards(game, TimeSpan.FromSeconds(10));
-        int card = Array.FindIndex(CardCentres, x => Shown.ContainsKey(IconAt(draw, x)));
+        int card = ShownCard(draw);
         for (int deal = 0; card < 0 && deal < 1; deal++)
         {
             game.Click(640, 630);
             Thread.Sleep(500);
             draw = game.CaptureWindow();
-            card = Array.FindIndex(CardCentres, x => Shown.ContainsKey(IconAt(draw, x)));
+            card = ShownCard(draw);
         }
 
         Assert.True(card >= 0, "no sword or explosion card in the opening draw or its re-deal");
@@ -68,7 +79,7 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
         }
 
         string cast = game.WaitForLogStarting(log, TimeSpan.FromSeconds(1));
-        Thread.Sleep(500);
+        Thread.Sleep(SoundOutputLag);
         double castAt = game.LogTime(cast)!.Value;
         Assert.Equal(0, game.CloseWindow());
 
@@ -85,8 +96,8 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
 
     /// <summary>
     /// The largest normalised correlation between the clip's first quarter second and the capture's left
-    /// channel, for starts from half a second before <paramref name="at"/> to a second and a half after it
-    /// (the sound output falls behind the log by a few tenths of a second). Both are compared as sample
+    /// channel, for starts from half a second before <paramref name="at"/> to three seconds after it (the
+    /// sound output falls behind the log, by a few tenths of a second on a quiet machine). Both are compared as sample
     /// differences, which keeps the music's bass from looking like any low sound.
     /// </summary>
     private static double Likeness(WaveCapture capture, WaveCapture clip, double at)
@@ -109,7 +120,7 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
         }
 
         int first = Math.Max(1, (int)((at - 0.5) * rate));
-        int lags = (int)(2.0 * rate);
+        int lags = (int)(3.5 * rate);
         int frames = capture.Samples.Length / capture.Channels;
         double best = 0;
         for (int lag = 0; lag < lags && first + lag + length < frames; lag++)
@@ -150,7 +161,7 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
 
         game.HoldKey("Right", TimeSpan.FromMilliseconds(600));
         string granted = game.WaitForLogStarting("获得", TimeSpan.FromSeconds(5));
-        Thread.Sleep(600);
+        Thread.Sleep(SoundOutputLag);
         double at = game.LogTime(granted)!.Value;
         Assert.Equal(0, game.CloseWindow());
 

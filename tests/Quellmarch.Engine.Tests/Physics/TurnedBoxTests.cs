@@ -23,6 +23,7 @@ public sealed class TurnedBoxTests
         Assert.Equal(["Beam.TriggerEnter(Beside)"], calls);
         Assert.Equal(10f, beam.Bounds.Width, 3);
         Assert.Equal(0.5f, beam.Bounds.Height, 3);
+        Assert.False(beam.IsTurned);
     }
 
     public static TheoryData<float, float, float, bool> Circles => new()
@@ -45,6 +46,7 @@ public sealed class TurnedBoxTests
         BoxCollider2D beam = Beam(angle);
 
         Assert.Equal(touches, beam.TouchesCircle(new Vector2(x, y), 0.3f));
+        Assert.Equal(angle % 90f != 0f, beam.IsTurned);
     }
 
     private static BoxCollider2D Beam(float angle)

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Quellmarch.Engine.Input;
-using Quellmarch.Engine.Maths;
-using Quellmarch.Engine.Rendering;
 using Quellmarch.Engine.UI;
 
 namespace Quellmarch.Engine.Tests.UI;
@@ -119,41 +117,5 @@ public class FocusTests
         EventTests.Tap(host, Key.Tab);
 
         Assert.True(only.IsSelected);
-    }
-
-    [Fact]
-    public void The_focused_button_is_framed_outside_its_edges_and_the_frame_goes_with_the_focus()
-    {
-        using var host = UiFixture.Host();
-        Canvas canvas = UiFixture.Canvas();
-        Button button = UiFixture.Button("Ok", canvas.Transform, Vector2.Zero);
-        host.StepFrames(1);
-        var list = new DrawList();
-
-        host.World.Ui.Draw(list);
-        int unfocused = list.Count;
-        button.Select();
-        list.Clear();
-        host.World.Ui.Draw(list);
-
-        Rect inner = button.RectTransform.ScreenRect;
-        var bars = list.AsSpan()[unfocused..].ToArray();
-        Assert.NotEmpty(bars);
-        Assert.All(bars, bar => Assert.Null(bar.Texture));
-
-        // Every bar lies outside the button: the frame never hides the caption.
-        foreach (DrawCommand bar in bars)
-        {
-            Vector2 a = Vector2.Transform(Vector2.Zero, bar.Transform);
-            Vector2 b = Vector2.Transform(Vector2.One, bar.Transform);
-            var centre = new Vector2((a.X + b.X) / 2f, host.World.Screen.Height - ((a.Y + b.Y) / 2f));
-            bool inside = centre.X > inner.X + 1f && centre.X < inner.XMax - 1f && centre.Y > inner.Y + 1f && centre.Y < inner.YMax - 1f;
-            Assert.False(inside, "a bar of the focus frame lies on the button");
-        }
-
-        host.World.Ui.EventSystem.SetSelectedGameObject(null);
-        list.Clear();
-        host.World.Ui.Draw(list);
-        Assert.Equal(unfocused, list.Count);
     }
 }

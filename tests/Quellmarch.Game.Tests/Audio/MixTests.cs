@@ -9,7 +9,7 @@ public sealed class MixTests : IDisposable
 {
     private const string Music = "Audio/Falling Leaves";
     private static readonly string[] Effects =
-        ["Audio/EnemyDie", "Audio/arrow", "Audio/boom", "Audio/sword", "Audio/lighting", "Audio/wind1", "Audio/eat", "Audio/button_click"];
+        ["Audio/EnemyDie", "Audio/arrow", "Audio/boom", "Audio/sword", "Audio/lighting", "Audio/wind1", "Audio/eat", "Audio/button_click", "Audio/explosion"];
 
     private readonly HeadlessHost host = GameHost.Boot();
     private readonly RecordingAudioBackend recorder;
@@ -30,7 +30,6 @@ public sealed class MixTests : IDisposable
         AudioClip music = Clip(Music);
         AudioClip loudest = Effects.Select(Clip).MaxBy(mixer.PeakOf)!;
         float[] effect = Samples(loudest);
-        float[] song = Samples(music);
         Assert.True(10 * mixer.PeakOf(loudest) > 1f, "ten of the loudest effect would not clip even unmixed; the check shows nothing");
 
         int bgm = mixer.Play(music, 1f, loop: true);
@@ -40,8 +39,9 @@ public sealed class MixTests : IDisposable
             voices.Add(mixer.Play(loudest, 1f, loop: false));
         }
 
-        // The effects started together, with the music at its own loudest sample: the worst the sounds can line up.
-        float musicPeak = song.Max(MathF.Abs) * Volume(bgm);
+        // The effects started together, with the music at its loudest (full scale for a compressed track, whose
+        // peak the mixer does not read): the worst the sounds can line up.
+        float musicPeak = mixer.PeakOf(music) * Volume(bgm);
         float effectGain = voices.Sum(Volume);
         float worst = effect.Max(s => MathF.Abs(s)) * effectGain + musicPeak;
         Assert.True(worst < 1f, $"the mix reaches {worst} of full scale");
@@ -86,8 +86,9 @@ public sealed class MixTests : IDisposable
 
         now += boom.Length + 0.1;
         mixer.Update();
-        Assert.Equal(1f, mixer.EffectScale);
-        Assert.Equal(1f, Volume(mixer.Play(boom, 1f, loop: false)), 4);
+        float alone = Math.Min(1f, (HeadroomMixer.Ceiling - (mixer.PeakOf(Clip(Music)) * HeadroomMixer.MusicGain)) / mixer.PeakOf(boom));
+        Assert.Equal(alone, Volume(mixer.Play(boom, 1f, loop: false)), 4);
+        Assert.True(alone > 0.9f, "a lone boom over the music plays at " + alone);
     }
 
     private AudioClip Clip(string path) => host.World.Resources.Load<AudioClip>(path) ?? throw new InvalidOperationException("missing " + path);

@@ -9,8 +9,8 @@ namespace Quellmarch.TestSupport;
 /// Short waves for end-to-end tests: ordinary units come ten times as fast and the hero's arrows kill any
 /// of them at once from across the field, so a wave is over seconds after its draw. Waves that pick their
 /// own kinds end only by time, so they are also cut to a sixth of their length. A boss still stands
-/// long enough against those arrows to show each of its attacks, and the hero takes ten times the hits, so
-/// a quick run reaches its last wave.
+/// long enough against those arrows and the skills they set off to show each of its attacks, and the hero
+/// takes ten times the hits, so a quick run reaches its last wave.
 /// </summary>
 public static class QuickWaves
 {
@@ -50,6 +50,10 @@ public static class QuickWaves
                 if (boss?.bossPrefab?.GetComponent<Enemy>() is { } unit)
                 {
                     unit.health = BossStandSeconds * QuickAttackSpeed * QuickAttack;
+                    if (unit.GetComponent<BossStand>() is null)
+                    {
+                        unit.SceneObject.AddComponent<BossStand>().seconds = BossStandSeconds;
+                    }
                 }
             }
         }
