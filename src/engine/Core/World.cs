@@ -119,7 +119,7 @@ public sealed partial class World : IDisposable
     /// One frame, in this order: input → fixed steps (start calls, <c>FixedUpdate</c>, physics step and its
     /// contact calls; as many 0.02 s steps as the scaled time asks, at most a few) → UI events → start calls →
     /// <c>Update</c> → async continuations (those queued before this point; they run at any time scale) →
-    /// routines and delayed calls → <c>LateUpdate</c> → tweens → destruction that is due → a requested
+    /// routines and delayed calls → <c>LateUpdate</c> → tweens → the sound mix → destruction that is due → a requested
     /// scene load → render. The frame runs under <see cref="MainThread"/>, each behaviour call under its
     /// behaviour's own context, so an <c>await</c> anywhere in it resumes here on the main thread.
     /// </summary>
@@ -170,6 +170,7 @@ public sealed partial class World : IDisposable
         mark = Charge(FramePhase.LateUpdate, mark);
         Tweens.Run(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         mark = Charge(FramePhase.Tweens, mark);
+        UpdateAudio();
         RunDueDestroys();
         FlushDestroys();
         mark = Charge(FramePhase.Destroys, mark);
@@ -604,6 +605,8 @@ public sealed partial class World : IDisposable
     partial void InitializePlatform();
 
     partial void StepPhysics(float fixedDelta);
+
+    partial void UpdateAudio();
 
     partial void UpdateUi();
 

@@ -5,7 +5,8 @@ namespace Quellmarch.Engine.UI;
 
 /// <summary>
 /// Breaks a label's text into styled runs: parses the simple tags (<c>&lt;color=#RRGGBB&gt;</c>, <c>&lt;b&gt;</c>
-/// and their closing tags), wraps at spaces and between wide characters, and aligns the lines.
+/// and their closing tags), wraps at spaces and between wide characters (never before closing or after
+/// opening punctuation, see <see cref="LineBreakRules"/>), and aligns the lines.
 /// Runs only when what it depends on changes.
 /// </summary>
 internal sealed class TextLayout
@@ -151,7 +152,9 @@ internal sealed class TextLayout
                 continue;
             }
 
-            if (wrap && i > lineStart && c != ' ' && lineWidth + charWidths[i] > width)
+            // A closing mark that no earlier break can carry stays on the full line rather than start the next.
+            bool mustBreak = lastBreak > lineStart || LineBreakRules.CanBreakBefore(plain, i);
+            if (wrap && i > lineStart && c != ' ' && lineWidth + charWidths[i] > width && mustBreak)
             {
                 int breakAt = lastBreak > lineStart ? lastBreak : i;
                 AddLine(lineStart, breakAt);
@@ -170,11 +173,8 @@ internal sealed class TextLayout
             }
 
             lineWidth += charWidths[i];
-            if (c == ' ' || ApproximateTextMeasurer.IsWide(c))
-            {
-                lastBreak = i + 1;
-            }
-            else if (i + 1 < plain.Length && ApproximateTextMeasurer.IsWide(plain[i + 1]))
+            bool between = c == ' ' || ApproximateTextMeasurer.IsWide(c) || (i + 1 < plain.Length && ApproximateTextMeasurer.IsWide(plain[i + 1]));
+            if (between && (c == ' ' || LineBreakRules.CanBreakBefore(plain, i + 1)))
             {
                 lastBreak = i + 1;
             }

@@ -74,6 +74,7 @@ public class DamagePopUp : Behaviour
 
     internal void OnSceneLoaded(string sceneName)
     {
+        ClearNumbers();
         FindMainCamera();
         if (damageCanvas == null)
         {
@@ -155,6 +156,23 @@ public class DamagePopUp : Behaviour
     }
 
     protected override void OnDisable() => rising.Clear();
+
+    /// <summary>
+    /// A number belongs to the scene it was shown in; on a canvas that outlives the scene (the popups')
+    /// it would hang, frozen with the paused game, over the next scene's draw.
+    /// </summary>
+    private void ClearNumbers()
+    {
+        foreach (RisingNumber entry in rising)
+        {
+            if (entry.Number != null)
+            {
+                Destroy(entry.Number);
+            }
+        }
+
+        rising.Clear();
+    }
 
     /// <summary>One frame of the drift and fade; false once the number is gone or has been ended.</summary>
     private bool Step(ref RisingNumber entry)

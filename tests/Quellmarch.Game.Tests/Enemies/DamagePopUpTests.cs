@@ -237,4 +237,26 @@ public sealed class DamagePopUpTests : IDisposable
         service.ShowDamage(2f, Vector3.Zero, DamageType.Normal);
         Assert.Equal("Other HUD", Assert.Single(Numbers).Transform.Parent!.SceneObject.Name);
     }
+
+    [Fact]
+    public void Numbers_on_a_canvas_that_outlives_the_scene_go_with_the_scene_they_were_shown_in()
+    {
+        var lasting = Canvas("Popups");
+        host.World.Spawn(lasting);
+        EngineObject.DontDestroyOnLoad(lasting);
+        Service.damageCanvas = lasting.GetComponent<Canvas>();
+        Time.Scale = 0f;
+        Service.ShowDamage(10f, Vector3.Zero, DamageType.Normal);
+        host.StepFrames(2);
+        SceneObject number = Assert.Single(Numbers).SceneObject;
+
+        host.LoadScene("Arena");
+        host.StepFrames(1);
+
+        Assert.False(EngineObject.IsAlive(number));
+        Assert.Empty(Numbers);
+        Time.Scale = 1f;
+        Service.ShowDamage(3f, Vector3.Zero, DamageType.Normal);
+        Assert.Equal("3", Assert.Single(Numbers).text);
+    }
 }
