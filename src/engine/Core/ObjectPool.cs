@@ -8,8 +8,8 @@ namespace Quellmarch.Engine.Core;
 /// by the hundred a second (arrows, damage numbers) stop costing memory once enough exist.
 /// <para>To the game a pooled copy lives and dies like any other: destroying it reads as null from that
 /// moment and runs <c>OnDisable</c> and <c>OnDestroy</c> at the end of the frame; taking it again runs
-/// <c>Awake</c>, <c>OnEnable</c> and later <c>Start</c> as on a new copy, with the template's placement,
-/// scale, active flags and enabled flags. Stored fields are not copied again: whoever takes a copy sets
+/// <c>Awake</c>, <c>OnEnable</c> and later <c>Start</c> as on a new copy, with the template's placement
+/// (a UI rectangle's anchored position too), scale, active flags and enabled flags. Stored fields are not copied again: whoever takes a copy sets
 /// what its last use changed. A copy whose components or children were added or removed is dropped.</para>
 /// </summary>
 public sealed class ObjectPool
@@ -60,6 +60,8 @@ public sealed class ObjectPool
     {
         if (SameShape(copy, Template.Root))
         {
+            // Destruction took it out of its parent's children but left it pointing there.
+            copy.Transform.ForgetParent();
             spare.Push(copy);
         }
         else
@@ -113,6 +115,10 @@ public sealed class ObjectPool
             if (component is Behaviour behaviour && originals[i] is Behaviour source)
             {
                 behaviour.Renew(source);
+            }
+            else if (component is UI.RectTransform rect && originals[i] is UI.RectTransform sourceRect)
+            {
+                rect.RenewFrom(sourceRect);
             }
         }
 

@@ -58,6 +58,7 @@ public sealed partial class World : IDisposable
         InitializeRendering();
         InitializeAudio();
         InitializeUi();
+        InitializePlatform();
     }
 
     /// <summary>The world whose frame is running on this thread.</summary>
@@ -600,6 +601,8 @@ public sealed partial class World : IDisposable
     partial void InitializeAudio();
 
     partial void InitializeUi();
+
+    partial void InitializePlatform();
 
     partial void StepPhysics(float fixedDelta);
 

@@ -2,6 +2,7 @@ using Localization;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Logging;
 using Quellmarch.Engine.UI;
+using Quellmarch.Game.PlatformServices;
 using Quellmarch.Game.UI;
 using Quellmarch.Game.Waves;
 
@@ -86,8 +87,15 @@ public class GachaManager : Behaviour
 
         foreach (Button button in popup.GetComponentsInChildren<Button>())
         {
-            // The game has no advertisement service yet, so confirming closes the box like refusing does.
-            if (button.CompareTag("ConfirmButton") || button.CompareTag("CancelButton"))
+            if (button.CompareTag("ConfirmButton"))
+            {
+                button.onClick.AddListener(() =>
+                {
+                    popups.ClosePopup(popup);
+                    World?.FindObjectOfType<AdInit>()?.LoadRewardVideoAd(false);
+                });
+            }
+            else if (button.CompareTag("CancelButton"))
             {
                 button.onClick.AddListener(() => popups.ClosePopup(popup));
             }

@@ -166,7 +166,8 @@ public partial class EnemySpawner : Behaviour
 
     private void StepBossWave(float delta)
     {
-        if (!isBossAlive && waveTimer >= bossSpawnDelay)
+        // Frames go on while the game is paused; a last boss just defeated must not come back behind the victory box.
+        if (!isBossAlive && waveTimer >= bossSpawnDelay && delta > 0f)
         {
             SpawnBoss();
         }

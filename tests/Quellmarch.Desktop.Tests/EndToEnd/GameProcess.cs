@@ -15,7 +15,7 @@ public sealed class GameProcess : IDisposable
     private readonly ChildProcess child;
     private readonly string display;
 
-    private GameProcess(string display, string[] args, IReadOnlyDictionary<string, string>? environment, bool testSupport = true, string? settings = null)
+    private GameProcess(string display, string[] args, IReadOnlyDictionary<string, string>? environment, bool testSupport = true, string? settings = null, IReadOnlyDictionary<string, string>? configFiles = null)
     {
         this.display = display;
         WorkDirectory = Path.Combine(Path.GetTempPath(), "quellmarch-e2e-" + Guid.NewGuid().ToString("N"));
@@ -28,6 +28,12 @@ public sealed class GameProcess : IDisposable
         {
             Directory.CreateDirectory(ConfigDirectory);
             File.WriteAllText(Path.Combine(ConfigDirectory, "settings.json"), settings);
+        }
+
+        foreach ((string name, string text) in configFiles ?? new Dictionary<string, string>())
+        {
+            Directory.CreateDirectory(ConfigDirectory);
+            File.WriteAllText(Path.Combine(ConfigDirectory, name), text);
         }
 
         var start = new ProcessStartInfo("dotnet") { WorkingDirectory = WorkDirectory };
@@ -116,6 +122,17 @@ public sealed class GameProcess : IDisposable
         game.WaitForLog("first frame", TimeSpan.FromSeconds(30));
 
         // Without a window manager nothing gives the new window the keyboard; the game must see it gain focus first.
+        game.Focus();
+        Thread.Sleep(200);
+        return game;
+    }
+
+    /// <summary>As <see cref="Start(XServer, string[])"/>, with files (by name) put into the config folder before the game starts.</summary>
+    public static GameProcess StartWithConfig(XServer server, IReadOnlyDictionary<string, string> configFiles, params string[] args)
+    {
+        Assert.True(server.Error is null, "no X server: " + server.Error);
+        var game = new GameProcess(server.Display, args, null, configFiles: configFiles);
+        game.WaitForLog("first frame", TimeSpan.FromSeconds(30));
         game.Focus();
         Thread.Sleep(200);
         return game;

@@ -67,7 +67,13 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
         (string log, string clip, Func<(byte R, byte G, byte B), bool> colour) = Shown[skill];
         game.Click(CardCentres[card], CardCentreY);
         game.WaitForLog("点击了按钮", TimeSpan.FromSeconds(5));
+
+        // The field as it is once the window has gone: its gold card frames would pass for the cloud.
         PngImage before = game.CaptureWindow();
+        for (var gone = System.Diagnostics.Stopwatch.StartNew(); HasCardFrame(before, CardCentres[1]) && gone.Elapsed < TimeSpan.FromSeconds(5);)
+        {
+            before = game.CaptureWindow();
+        }
 
         // The cast comes on an arrow hit of the hero, within its range and so on screen; a strike's copy lives
         // a fraction of a second, so watch the field from the pick on, and past the first cast for a while.

@@ -62,6 +62,23 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_taken_again_under_the_same_parent_is_its_child_once_more()
+    {
+        SceneObject holder = SceneObject.Create("Holder");
+        SceneObject first = pool.Take(holder.Transform)!;
+        EngineObject.Destroy(first);
+        host.StepFrames(1);
+        Assert.Empty(holder.Transform.ChildList);
+
+        SceneObject again = pool.Take(holder.Transform)!;
+
+        Assert.Same(first, again);
+        Assert.Same(holder.Transform, again.Transform.Parent);
+        Assert.Equal([again.Transform], holder.Transform.ChildList);
+        Assert.Equal(new Vector3(0f, -1f, 0f), again.Transform.Find("Tail")!.LocalPosition);
+    }
+
+    [Fact]
     public void A_copy_whose_components_changed_is_not_taken_again()
     {
         SceneObject copy = pool.Take(null)!;

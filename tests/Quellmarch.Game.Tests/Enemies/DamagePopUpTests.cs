@@ -167,6 +167,12 @@ public sealed class DamagePopUpTests : IDisposable
         host.Step(0.3f);
         Assert.True(first == null, "a number that went must read as destroyed");
 
+        Service.ShowDamage(5f, Vector3.Zero, DamageType.Normal);
+        Assert.Same(first, Assert.Single(Numbers));
+        host.StepFrames(1);
+        Assert.Contains(host.LastFrameDraws, d => d.Kind == DrawKind.Text && d.Text == "5");
+        host.Step(0.3f);
+
         host.LoadScene("Other");
         Service.ShowDamage(8f, Vector3.Zero, DamageType.Critical);
 
@@ -180,6 +186,8 @@ public sealed class DamagePopUpTests : IDisposable
         Vector3 hit = host.World.FindObjectOfType<Camera>()!.WorldToScreenPointBottomLeft(Vector3.Zero);
         Assert.InRange(again.Transform.Position.X, hit.X - 50f, hit.X + 50f);
         Assert.InRange(again.Transform.Position.Y, hit.Y - 50f, hit.Y + 50f);
+        host.StepFrames(1);
+        Assert.Contains(host.LastFrameDraws, d => d.Kind == DrawKind.Text && d.Text == "8");
     }
 
     [Fact]

@@ -115,6 +115,7 @@ public class SampleSceneTests
     public void The_menu_start_button_opens_the_game()
     {
         using HeadlessHost host = GameHost.Scene("Menu");
+        GameHost.LogIn(host);
         Assert.True(host.Click("Canvas/StartButton"));
         host.StepFrames(2);
 

@@ -227,6 +227,7 @@ public sealed class GameSceneWavesTests : IDisposable
     public void The_menu_start_button_leads_to_the_first_draw()
     {
         using HeadlessHost menu = GameHost.Scene("Menu", seed: 3);
+        GameHost.LogIn(menu);
         Assert.True(menu.Click("Canvas/StartButton"));
         menu.StepFrames(2);
 
