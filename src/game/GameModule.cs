@@ -1,5 +1,7 @@
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Hosting;
+using Quellmarch.Engine.Platform.Local;
+using Localization;
 
 namespace Quellmarch.Game;
 
@@ -22,5 +24,11 @@ public sealed class GameModule : IGameModule
 
         // Skill upgrades live on templates that outlast a scene; every scene load begins a fresh run.
         world.Scenes.Loaded += _ => Skills.SkillUpgrades.ClearAll(world);
+
+        // The stand-in's dialogs speak the game's current language.
+        if (world.Platform is LocalPlatform local)
+        {
+            local.Texts = key => LanguageManager.Instance?.GetLocalizedText(key) ?? key;
+        }
     }
 }

@@ -166,7 +166,8 @@ public partial class EnemySpawner : Behaviour
 
     private void StepBossWave(float delta)
     {
-        if (!isBossAlive && waveTimer >= bossSpawnDelay)
+        // Frames go on while the game is paused; a last boss just defeated must not come back behind the victory box.
+        if (!isBossAlive && waveTimer >= bossSpawnDelay && delta > 0f)
         {
             SpawnBoss();
         }
@@ -204,6 +205,7 @@ public partial class EnemySpawner : Behaviour
         spawnTimer = 0f;
         enemiesSpawned = 0;
         currentWave++;
+        RunSummary.Instance?.ReachWave(currentWave);
         OnWaveChanged?.Invoke(currentWave);
         ShowWave();
 
@@ -455,6 +457,7 @@ public partial class EnemySpawner : Behaviour
     private void OnEnemyDeath(SceneObject unit)
     {
         activeEnemies.Remove(unit);
+        RunSummary.Instance?.CountKill();
         if (isBossWave || activeEnemies.Count != 0 || enemiesSpawned < enemiesToSpawn)
         {
             return;
@@ -473,6 +476,7 @@ public partial class EnemySpawner : Behaviour
     private void OnBossDeath(SceneObject boss)
     {
         activeEnemies.Remove(boss);
+        RunSummary.Instance?.CountKill();
         isBossAlive = false;
         if (currentWave < totalWaves)
         {

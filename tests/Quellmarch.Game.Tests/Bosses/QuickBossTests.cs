@@ -7,11 +7,11 @@ using Quellmarch.TestSupport;
 
 namespace Quellmarch.Game.Tests.Bosses;
 
-/// <summary>Quick waves keep each boss on the field for its first twenty seconds, whatever hits it.</summary>
+/// <summary>Quick waves keep each boss on the field for its first thirty seconds, whatever hits it.</summary>
 public sealed class QuickBossTests
 {
     [Fact]
-    public void A_quick_boss_survives_any_hit_for_twenty_seconds_and_falls_to_the_next_one_after()
+    public void A_quick_boss_survives_any_hit_for_thirty_seconds_and_falls_to_the_next_one_after()
     {
         using HeadlessHost host = GameHost.Scene("SampleScene", options: new Dictionary<string, string> { [QuickWaves.Option] = "" });
         GameHost.PickFirstCard(host);
@@ -26,10 +26,10 @@ public sealed class QuickBossTests
         Assert.Equal(1f, boss.curhealth);
 
         double born = host.World.Clock.GameTime;
-        PlayUntil(host, born + 19.5);
+        PlayUntil(host, born + 29.5);
         boss.TakeDamage(1e9f);
         Assert.False(boss.isDead);
-        PlayUntil(host, born + 20.1);
+        PlayUntil(host, born + 30.1);
         boss.TakeDamage(1e9f);
         Assert.True(boss.isDead);
     }

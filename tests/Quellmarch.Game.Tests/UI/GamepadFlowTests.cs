@@ -30,8 +30,9 @@ public sealed class GamepadFlowTests
         GachaResultWindow draw = host.World.FindObjectOfType<GachaResultWindow>()!;
         Assert.True(draw.SceneObject.ActiveSelf);
 
-        Press(host, Key.GamepadDPadDown);
-        Assert.NotNull(host.World.Ui.EventSystem.CurrentSelectedGameObject);
+        // The draw opens with its first card chosen, so A alone picks it.
+        host.StepFrames(1);
+        Assert.Equal(draw.Cards[0], host.World.Ui.EventSystem.CurrentSelectedGameObject);
         Press(host, Key.GamepadA);
         Assert.False(draw.SceneObject.ActiveSelf);
         Assert.Equal(1f, Time.Scale);

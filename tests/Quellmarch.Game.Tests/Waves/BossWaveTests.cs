@@ -170,5 +170,8 @@ public sealed class BossWaveTests
         Assert.NotNull(field.Host.World.Services.Get<PopupManager>());
         field.Host.Step(5f);
         Assert.Equal(5, field.LastWave);
+
+        // Behind the victory box the defeated boss does not come back.
+        Assert.Empty(field.Alive("Ogre"));
     }
 }

@@ -11,7 +11,7 @@ namespace Quellmarch.TestSupport;
 /// </summary>
 public class BossStand : Behaviour
 {
-    public float seconds = 20f;
+    public float seconds = 30f;
     private float until;
     private Enemy? enemy;
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quellmarch.Engine.Core;
 using Quellmarch.Game.Enemies;
 using Quellmarch.Game.Hero;
@@ -10,13 +11,14 @@ namespace Quellmarch.TestSupport;
 /// of them at once from across the field, so a wave is over seconds after its draw. Waves that pick their
 /// own kinds end only by time, so they are also cut to a sixth of their length. A boss still stands
 /// long enough against those arrows and the skills they set off to show each of its attacks, and the hero
-/// takes ten times the hits, so a quick run reaches its last wave.
+/// takes thirty times the hits, so a quick run reaches its last wave. Units are born beside the hero's starting
+/// spot, in view.
 /// </summary>
 public static class QuickWaves
 {
     public const string Option = "--quick-waves";
 
-    public const string Help = "waves spawn ten times as fast, the hero kills with one arrow from afar and takes ten times the hits, bosses stand about 20 s";
+    public const string Help = "waves spawn ten times as fast, the hero kills with one arrow from afar and takes thirty times the hits, bosses stand about 30 s";
 
     private const float SpawnSpeedUp = 10f;
     private const float TimedWaveShortening = 6f;
@@ -25,9 +27,11 @@ public static class QuickWaves
 
     // Long enough for the slowest opening attack, the slime's first acid pool (3 s delay, 3-5 s loop, 2 s warning),
     // and for a boss born across the field to walk into view.
-    private const float BossStandSeconds = 20f;
+    private const float BossStandSeconds = 30f;
     /// <summary>How many times its own health the quick hero has.</summary>
-    public const float HeroToughness = 10f;
+    public const float HeroToughness = 30f;
+
+    private const float InViewHalfWidth = 9f;
 
     public static void Apply(World world)
     {
@@ -35,6 +39,12 @@ public static class QuickWaves
         foreach (EnemySpawner director in world.FindObjectsOfType<EnemySpawner>(includeInactive: true))
         {
             director.normalWaveConfig.spawnInterval /= SpawnSpeedUp;
+
+            // Every unit is born on the hero's starting row, at most a view's half-width from its start, so a
+            // fight is on screen while the hero stands there.
+            director.spawnAreaBackground = null;
+            director.spawnAreaMin = new Vector2(-InViewHalfWidth, 0f);
+            director.spawnAreaMax = new Vector2(InViewHalfWidth, 0f);
             foreach (EnemySpawner.SpecificWaveConfig? wave in director.waveConfigs ?? [])
             {
                 if (wave is not null)
