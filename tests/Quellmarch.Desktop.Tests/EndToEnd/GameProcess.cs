@@ -271,13 +271,21 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>The window as it is on screen now, through ImageMagick's import.</summary>
-    public PngImage CaptureWindow()
+    public PngImage CaptureWindow() => CaptureWindow(static () => { });
+
+    /// <summary>
+    /// The window's pixels; <paramref name="grabbed"/> runs as soon as they are taken, before the slower
+    /// conversion, for checks on the log that must see the game as it was at the grab.
+    /// </summary>
+    public PngImage CaptureWindow(Action grabbed)
     {
+        ArgumentNullException.ThrowIfNull(grabbed);
         string path = Path.Combine(WorkDirectory, "window-" + Guid.NewGuid().ToString("N") + ".png");
         // xwd grabs in milliseconds where import takes over a second while the game renders, so the dump is
         // taken first and converted afterwards; fleeting things such as damage numbers are then caught.
         string dump = Path.ChangeExtension(path, ".xwd");
         Tool("xwd", "-silent", "-id", Window().ToString(CultureInfo.InvariantCulture), "-out", dump);
+        grabbed();
         Tool("convert", "xwd:" + dump, "PNG24:" + path);
         File.Delete(dump);
         return PngImage.Load(path);

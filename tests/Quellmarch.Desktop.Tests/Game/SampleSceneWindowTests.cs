@@ -57,9 +57,18 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
         PickMiddleCard(game);
         int pauses = CountOf(game, DrawPause);
 
-        // The field before wave 1 begins, a second after the pick: no unit and no number yet.
-        PngImage start = game.CaptureWindow();
-        Assert.False(game.LogHas(FirstWave), "wave 1 began before the empty field was captured");
+        // The field before wave 1 begins, within a second of the pick: no unit and no number yet. The window
+        // may still show the draw for a frame or two after the pick is logged (longer on a busy machine), and
+        // its card texts would pass for numbers; whether the wave had begun is read at the grab itself.
+        bool early = false;
+        PngImage start = game.CaptureWindow(() => early = !game.LogHas(FirstWave));
+        for (var gone = System.Diagnostics.Stopwatch.StartNew(); DrawScreen.HasCardFrame(start, DrawScreen.CardCentres[1]) && gone.Elapsed < TimeSpan.FromSeconds(5);)
+        {
+            start = game.CaptureWindow(() => early = !game.LogHas(FirstWave));
+        }
+
+        Assert.False(DrawScreen.HasCardFrame(start, DrawScreen.CardCentres[1]), "the draw stayed on screen after the pick");
+        Assert.True(early, "wave 1 began before the empty field was captured");
         int enemyAtStart = Count(start, IsEnemyPurple);
         int textAtStart = Count(start, IsNumberText);
 

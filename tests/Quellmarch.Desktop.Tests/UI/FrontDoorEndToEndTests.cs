@@ -29,7 +29,7 @@ public sealed class FrontDoorEndToEndTests(XServer server) : IClassFixture<XServ
 
             // The first scene hands over within its first frame, so the menu is the first thing drawn.
             Assert.Equal(["scene shown: Menu"], live.LogMessages().FindAll(m => m.StartsWith("scene shown: ", StringComparison.Ordinal)));
-            Thread.Sleep(300);
+            WaitForTheFullView(live);
             chinese = Keep(live, "menu-chinese.png");
             live.Click(1146, 124);
             live.WaitForLog("Successfully loaded language file: Languages/en_US", TimeSpan.FromSeconds(5));
@@ -46,7 +46,7 @@ public sealed class FrontDoorEndToEndTests(XServer server) : IClassFixture<XServ
         using (GameProcess stored = GameProcess.StartWithSettings(server, EnglishStored, "--seed", Seed))
         {
             stored.WaitForLog("scene shown: Menu", TimeSpan.FromSeconds(10));
-            Thread.Sleep(300);
+            WaitForTheFullView(stored);
             english = Keep(stored, "menu-english.png");
             Assert.Equal(0, stored.CloseWindow());
         }
@@ -98,6 +98,26 @@ public sealed class FrontDoorEndToEndTests(XServer server) : IClassFixture<XServ
 
         Thread.Sleep(300);
         return Keep(game, name);
+    }
+
+    // The first frames can come before the window has its full size; the menu picture then leaves the
+    // bottom-right corner black.
+    private static void WaitForTheFullView(GameProcess game)
+    {
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (wait.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            (byte r, byte g, byte b) = game.CaptureWindow()[1270, 710];
+            if (r + g + b > 60)
+            {
+                Thread.Sleep(300);
+                return;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        Assert.Fail("the menu never filled the window");
     }
 
     private static int Differences(PngImage a, PngImage b, (int X, int Y, int W, int H) area)
