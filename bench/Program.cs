@@ -7,6 +7,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is [Startup.BareWindow.Argument, ..])
+        {
+            using var window = new Startup.BareWindow();
+            window.Run();
+            return 0;
+        }
+
         IEnumerable<IBenchmark> all = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

@@ -4,6 +4,7 @@ using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Hosting;
 using Quellmarch.Engine.Physics;
 using Quellmarch.Engine.Rendering;
+using Quellmarch.Engine.UI;
 using Quellmarch.Game;
 using Quellmarch.Game.Enemies;
 using Quellmarch.Game.Hero;
@@ -65,6 +66,12 @@ public sealed class SkillsBenchmark : IBenchmark
         SceneObject camera = SceneObject.Create("Main Camera");
         camera.Tag = Camera.MainCameraTag;
         camera.AddComponent<Camera>();
+
+        // The damage numbers' canvas, as the game scene has one.
+        SceneObject hud = SceneObject.Create("HUD");
+        hud.AddComponent<RectTransform>();
+        hud.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1280f, 720f);
+        hud.AddComponent<Canvas>();
 
         var heroObject = new SceneObject("Hero") { Tag = "Player", LayerName = "player" };
         heroObject.AddComponent<CircleCollider2D>().Radius = 0.45f;

@@ -1,5 +1,6 @@
 using Quellmarch.Desktop.Rendering;
 using Quellmarch.Desktop.Text;
+using Quellmarch.Engine.Audio;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Hosting;
 using Quellmarch.Engine.Logging;
@@ -24,7 +25,7 @@ internal sealed class DesktopBackends(Microsoft.Xna.Framework.Game window, strin
         EngineLog log = world.Log;
         world.Log.AddSink(new FileLogSink(Path.Combine(logDirectory, LogLocation.FileName), reporter: m => log.Write(LogLevel.Warning, m)));
         world.Audio.Dispose();
-        world.Audio = new MonoGameAudioBackend(world.Log);
+        world.Audio = new HeadroomMixer(new MonoGameAudioBackend(world.Log), () => world.Clock.RealTime);
         Renderer = new MonoGameRenderer(window.GraphicsDevice);
         world.RenderBackend = Renderer;
         Text = DesktopText.Install(world, Renderer, world.Resources.Root);

@@ -1,13 +1,15 @@
 using System.Reflection;
+using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Hosting;
+using Quellmarch.Engine.Platform.Local;
 using Quellmarch.Game;
 
 namespace Quellmarch.Desktop;
 
 /// <summary>
 /// What the desktop hands the boot pipeline: the game's module (plus test support when the environment names
-/// its assembly) and the world options the command line asked for.
+/// its assembly), the world options the command line asked for, and the publishing platform's local stand-in.
 /// </summary>
 public static class DesktopBoot
 {
@@ -108,6 +110,9 @@ public static class DesktopBoot
             Modules = modules,
             ModuleOptions = options.Extra,
             Scene = options.Scene,
+
+            // The publishing platform's local stand-in, over the same config folder as the settings.
+            Platform = world => LocalPlatform.Attach(world, UserConfigFolder.Resolve(options.ConfigDirectory)),
         };
     }
 }

@@ -7,13 +7,15 @@ namespace Quellmarch.Desktop;
 
 /// <summary>
 /// Plays clips through MonoGame: each clip's WAV file is read once into a sound effect kept in the clip's
-/// backend handle, and each voice is a sound-effect instance. If the sound device goes away (or was never
+/// backend handle, and each voice is a sound-effect instance; an Ogg Vorbis clip (the music) is streamed
+/// instead, decoded a buffer at a time while it plays. If the sound device goes away (or was never
 /// there), it turns silent with one warning; sources keep their own playing state either way.
 /// </summary>
 public sealed class MonoGameAudioBackend : IAudioBackend
 {
     private readonly EngineLog log;
     private readonly Dictionary<int, SoundEffectInstance> voices = [];
+    private readonly Dictionary<int, StreamingVoice> streams = [];
     private readonly List<int> finished = [];
     private readonly List<SoundEffect> loaded = [];
     private int nextVoice;
@@ -45,13 +47,19 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
         try
         {
+            SweepFinished();
+            if (clip.FilePath.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
+            {
+                PlayStreamed(id, clip, volume, loop);
+                return id;
+            }
+
             SoundEffect? effect = Effect(clip);
             if (effect is null)
             {
                 return id;
             }
 
-            SweepFinished();
             SoundEffectInstance instance = effect.CreateInstance();
             instance.IsLooped = loop;
             instance.Volume = volume;
@@ -75,7 +83,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         if (voices.Remove(voice, out SoundEffectInstance? instance))
         {
             instance.Stop();
-            instance.Dispose();
+            Release(voice, instance);
         }
     }
 
@@ -105,7 +113,11 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
     public void SetLoop(int voice, bool loop)
     {
-        if (voices.TryGetValue(voice, out SoundEffectInstance? instance))
+        if (streams.TryGetValue(voice, out StreamingVoice? stream))
+        {
+            stream.Loop = loop;
+        }
+        else if (voices.TryGetValue(voice, out SoundEffectInstance? instance))
         {
             instance.IsLooped = loop;
         }
@@ -113,9 +125,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
     public void Dispose()
     {
-        foreach (SoundEffectInstance instance in voices.Values)
+        foreach ((int id, SoundEffectInstance instance) in voices)
         {
-            instance.Dispose();
+            Release(id, instance);
         }
 
         voices.Clear();
@@ -125,6 +137,37 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         }
 
         loaded.Clear();
+    }
+
+    private void PlayStreamed(int id, AudioClip clip, float volume, bool loop)
+    {
+        StreamingVoice stream;
+        try
+        {
+            stream = new StreamingVoice(clip.FilePath, loop);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException or NotSupportedException)
+        {
+            log.Write(LogLevel.Error, "Cannot read sound " + clip.FilePath + ": " + e.Message);
+            return;
+        }
+
+        stream.Instance.Volume = volume;
+        stream.Instance.Play();
+        voices[id] = stream.Instance;
+        streams[id] = stream;
+    }
+
+    /// <summary>Disposes a voice's instance, and its decoder when it is streamed.</summary>
+    private void Release(int id, SoundEffectInstance instance)
+    {
+        if (streams.Remove(id, out StreamingVoice? stream))
+        {
+            stream.Dispose();
+            return;
+        }
+
+        instance.Dispose();
     }
 
     private SoundEffect? Effect(AudioClip clip)
@@ -153,7 +196,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     {
         foreach ((int id, SoundEffectInstance instance) in voices)
         {
-            if (instance.State == SoundState.Stopped)
+            if (instance.State == SoundState.Stopped || (streams.TryGetValue(id, out StreamingVoice? stream) && stream.Finished))
             {
                 finished.Add(id);
             }
@@ -161,8 +204,11 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
         foreach (int id in finished)
         {
-            voices.Remove(id, out SoundEffectInstance? instance);
-            instance?.Dispose();
+            if (voices.Remove(id, out SoundEffectInstance? instance))
+            {
+                instance.Stop();
+                Release(id, instance);
+            }
         }
 
         finished.Clear();

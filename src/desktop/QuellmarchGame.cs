@@ -30,6 +30,7 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
     private Rectangle view;
     private double lastFrame;
     private bool firstFrameDrawn;
+    private string shownScene = "";
     private bool screenshotTaken;
     private KeyboardState previousKeys;
     private int pacedFrameRate;
@@ -111,6 +112,13 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
             world.Log.Write(LogLevel.Info, "first frame");
         }
 
+        // Says when each scene first reaches the screen, so start-up and scene changes can be timed.
+        if (world.Scenes.ActiveScene != shownScene)
+        {
+            shownScene = world.Scenes.ActiveScene;
+            world.Log.Write(LogLevel.Info, "scene shown: " + shownScene);
+        }
+
         if (options.ScreenshotPath is { } path && !screenshotTaken && now >= options.ScreenshotAfter)
         {
             screenshotTaken = true;
@@ -164,12 +172,11 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
             PaceFrames(screen.TargetFrameRate);
         }
 
-        if (screen.LandscapeOnly != landscapeOnly)
+        DisplayOrientation supported = ScreenOrientations.Supported(screen);
+        if (screen.LandscapeOnly != landscapeOnly || supported != graphics.SupportedOrientations)
         {
             landscapeOnly = screen.LandscapeOnly;
-            graphics.SupportedOrientations = landscapeOnly
-                ? DisplayOrientation.LandscapeLeft | DisplayOrientation.LandscapeRight
-                : DisplayOrientation.LandscapeLeft | DisplayOrientation.LandscapeRight | DisplayOrientation.Portrait;
+            graphics.SupportedOrientations = supported;
             UpdateView();
         }
     }

@@ -1,5 +1,7 @@
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Hosting;
+using Quellmarch.Engine.Platform.Local;
+using Localization;
 
 namespace Quellmarch.Game;
 
@@ -19,5 +21,14 @@ public sealed class GameModule : IGameModule
 
         // Leaving a paused game for the menu keeps the time scale at 0; every scene starts running.
         world.Scenes.Loaded += _ => world.Clock.Scale = 1f;
+
+        // Skill upgrades live on templates that outlast a scene; every scene load begins a fresh run.
+        world.Scenes.Loaded += _ => Skills.SkillUpgrades.ClearAll(world);
+
+        // The stand-in's dialogs speak the game's current language.
+        if (world.Platform is LocalPlatform local)
+        {
+            local.Texts = key => LanguageManager.Instance?.GetLocalizedText(key) ?? key;
+        }
     }
 }

@@ -20,7 +20,21 @@ public sealed class SoundTests
         { Music, 2, 60, 120 },
     };
 
-    private static WavFile Load(string name) => WavFile.Read(Path.Combine(ContentPaths.Resources, "Audio", name + ".wav"));
+    /// <summary>The music is stored compressed (it is streamed); the effects as plain WAV.</summary>
+    private static WavFile Load(string name) => name == Music
+        ? WavFile.ReadOgg(Path.Combine(ContentPaths.Resources, "Audio", name + ".ogg"))
+        : WavFile.Read(Path.Combine(ContentPaths.Resources, "Audio", name + ".wav"));
+
+    [Fact]
+    public void Music_is_stored_compressed_and_keeps_its_exact_loop_length()
+    {
+        string ogg = Path.Combine(ContentPaths.Resources, "Audio", Music + ".ogg");
+        Assert.False(File.Exists(Path.Combine(ContentPaths.Resources, "Audio", Music + ".wav")), "the music is kept only as Ogg Vorbis");
+        Assert.InRange(new FileInfo(ogg).Length, 100_000, 2_000_000);
+
+        // 24 bars of 4/4 at 90 bpm: exactly 64 s, so the loop lands on the beat.
+        Assert.Equal(64 * 44100, Load(Music).Frames);
+    }
 
     [Theory]
     [MemberData(nameof(Expected))]

@@ -2,7 +2,10 @@ using System.Buffers.Binary;
 
 namespace Quellmarch.Content.Tests;
 
-/// <summary>A strict reader for the one WAV layout the engine accepts: PCM 16-bit, 44.1 kHz.</summary>
+/// <summary>
+/// A strict reader for the one WAV layout the engine accepts (PCM 16-bit, 44.1 kHz), and the decoded
+/// samples of an Ogg Vorbis file at 44.1 kHz, so the music is checked as the player hears it.
+/// </summary>
 internal sealed class WavFile
 {
     private WavFile(int channels, short[] samples)
@@ -44,6 +47,33 @@ internal sealed class WavFile
         }
 
         return new WavFile(channels, samples);
+    }
+
+    public static WavFile ReadOgg(string path)
+    {
+        using var reader = new NVorbis.VorbisReader(path);
+        Assert.Equal(44100, reader.SampleRate);
+        var decoded = new float[reader.TotalSamples * reader.Channels];
+        int read = 0;
+        while (read < decoded.Length)
+        {
+            int got = reader.ReadSamples(decoded, read, decoded.Length - read);
+            if (got == 0)
+            {
+                break;
+            }
+
+            read += got;
+        }
+
+        Assert.Equal(decoded.Length, read);
+        var samples = new short[read];
+        for (int i = 0; i < read; i++)
+        {
+            samples[i] = (short)Math.Round(Math.Clamp(decoded[i], -1f, 1f) * short.MaxValue);
+        }
+
+        return new WavFile(reader.Channels, samples);
     }
 
     public float At(int frame, int channel) => Samples[(((frame % Frames) + Frames) % Frames * Channels) + channel] / 32768f;

@@ -1,6 +1,9 @@
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Hosting;
 using Quellmarch.Engine.Logging;
+using Quellmarch.Engine.Platform;
+using Quellmarch.Engine.Platform.Local;
+using Quellmarch.Engine.Platform.Scripted;
 using Quellmarch.TestSupport;
 
 namespace Quellmarch.Game.Tests;
@@ -18,11 +21,14 @@ internal static class GameHost
     /// <summary>The game's resources folder the hosts read.</summary>
     public static string ResourcesFolder => ResourcesRoot.Value;
 
-    public static HeadlessHost Boot(int seed = 0, bool touch = false, IReadOnlyDictionary<string, string>? options = null)
+    /// <param name="configDirectory">Keeps the settings in that folder, so a second boot on it is the player's next start; null keeps them in memory.</param>
+    /// <param name="localPlatform">The publishing platform's local stand-in over <paramref name="configDirectory"/>, instead of the scripted platform.</param>
+    public static HeadlessHost Boot(int seed = 0, bool touch = false, IReadOnlyDictionary<string, string>? options = null, string? configDirectory = null, bool localPlatform = false)
     {
         var host = new HeadlessHost(new BootSettings
         {
-            World = new WorldOptions { Seed = seed, Touch = touch, ResourcesRoot = ResourcesRoot.Value },
+            World = new WorldOptions { Seed = seed, Touch = touch, ResourcesRoot = ResourcesRoot.Value, ConfigDirectory = configDirectory },
+            Platform = localPlatform && configDirectory is not null ? world => LocalPlatform.Attach(world, configDirectory) : null,
             Modules = [new GameModule(), new TestSupportModule()],
             ModuleOptions = options ?? new Dictionary<string, string>(),
             LoadFirstScene = false,
@@ -46,6 +52,18 @@ internal static class GameHost
         host.StepFrames(1);
         Assert.True(host.Click(FirstCard), "no card to pick at " + FirstCard);
         Assert.False(host.World.Find("Draw/GachaResultWindow") is { ActiveInHierarchy: true }, "the draw stayed open");
+    }
+
+    /// <summary>Logs in on the loaded menu through the scripted platform and lets the compliance check pass, so start shows.</summary>
+    public static void LogIn(HeadlessHost host)
+    {
+        var platform = (ScriptedPlatform)host.World.Platform;
+        host.StepFrames(3);
+        Assert.True(host.Click("Canvas/LoginButton"), "no login button on the menu");
+        platform.CompleteLogin(new PlatformAccount("open-1", "union-1", "玩家 1"));
+        host.StepFrames(3);
+        platform.ReportCompliance(ComplianceCode.LoginSuccess);
+        host.StepFrames(3);
     }
 
     public static IEnumerable<string> Errors(HeadlessHost host)

@@ -25,8 +25,9 @@ public static class AssetGenerator
         {
             work.Add(() =>
             {
-                string path = "Audio/" + sound.Name + ".wav";
-                Write(resourcesDir, path, WavWriter.Encode(sound.Render(), sound.Channels));
+                string path = "Audio/" + sound.FileName;
+                byte[] wav = WavWriter.Encode(sound.Render(), sound.Channels);
+                Write(resourcesDir, path, sound.Streamed ? OggEncoder.Encode(wav) : wav);
                 written.Add(path);
             });
         }

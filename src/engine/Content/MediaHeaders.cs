@@ -85,6 +85,58 @@ internal static class MediaHeaders
         throw new InvalidDataException("no data chunk");
     }
 
+    /// <summary>The loudest sample of a 16-bit PCM WAV file as a fraction of full scale; 1 when the file is not one.</summary>
+    public static float WavPeak(string file)
+    {
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(file);
+            int data = DataChunk(bytes, out int length);
+            if (data < 0)
+            {
+                return 1f;
+            }
+
+            int peak = 0;
+            for (int i = data; i + 1 < data + length; i += 2)
+            {
+                int sample = Math.Abs((int)BitConverter.ToInt16(bytes, i));
+                peak = Math.Max(peak, sample);
+            }
+
+            return Math.Min(1f, peak / 32767f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return 1f;
+        }
+    }
+
+    private static int DataChunk(byte[] bytes, out int length)
+    {
+        length = 0;
+        if (bytes.Length < 12 || Encoding.ASCII.GetString(bytes, 0, 4) != "RIFF" || Encoding.ASCII.GetString(bytes, 8, 4) != "WAVE")
+        {
+            return -1;
+        }
+
+        int at = 12;
+        while (at + 8 <= bytes.Length)
+        {
+            string id = Encoding.ASCII.GetString(bytes, at, 4);
+            int size = BitConverter.ToInt32(bytes, at + 4);
+            if (id == "data")
+            {
+                length = Math.Min(size, bytes.Length - at - 8);
+                return at + 8;
+            }
+
+            at += 8 + size + (size & 1);
+        }
+
+        return -1;
+    }
+
     /// <summary>Channels and rate from the Vorbis identification header; length from the last page's granule position.</summary>
     public static (float Length, int Channels, int SampleRate) ReadOgg(string file)
     {

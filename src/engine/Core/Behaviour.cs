@@ -27,6 +27,9 @@ public abstract class Behaviour : Component
     internal bool startPending;
     internal MainThreadContext? asyncContext;
 
+    /// <summary>Routines of this behaviour the runner holds, so stopping them all skips the scan when there are none.</summary>
+    internal int heldRoutines;
+
     protected Behaviour()
     {
         hooks = LifecycleTable.For(GetType());
@@ -52,6 +55,15 @@ public abstract class Behaviour : Component
 
     /// <summary>Enabled, on an object active in the hierarchy and not destroyed.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>A pooled copy taken again: enabled as the original and owed its Awake, OnEnable and Start.</summary>
+    internal void Renew(Behaviour original)
+    {
+        enabled = original.enabled;
+        started = false;
+        enableCalled = false;
+        awakened = false;
+    }
 
     protected internal virtual void Awake()
     {

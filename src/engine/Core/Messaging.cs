@@ -61,7 +61,10 @@ public static class Messaging
     public static void CallOnEachComponent(SceneObject target, string operation)
     {
         ArgumentNullException.ThrowIfNull(target);
-        foreach (Component component in target.Components.ToArray())
+
+        // Every hit on an enemy comes through here: the component list is lent, not copied.
+        using var components = new Snapshot<Component>(target.ComponentList);
+        foreach (Component component in components.Items)
         {
             if (component.IsDestroyed)
             {

@@ -14,6 +14,9 @@ public sealed class SceneObject : EngineObject
     private readonly List<Component> components = [];
     private bool activeSelf = true;
 
+    /// <summary>The pool this copy goes back to when destroyed, if it came from one.</summary>
+    internal ObjectPool? pool;
+
     public SceneObject(string name = "SceneObject")
     {
         Name = name;
@@ -44,6 +47,8 @@ public sealed class SceneObject : EngineObject
     public bool ActiveInHierarchy { get; private set; } = true;
 
     public IReadOnlyList<Component> Components => components;
+
+    internal List<Component> ComponentList => components;
 
     public string LayerName
     {
@@ -222,10 +227,21 @@ public sealed class SceneObject : EngineObject
 
         ActiveInHierarchy = now;
         World?.ActiveChanged(this, now);
-        foreach (Transform child in Transform.ChildList.ToArray())
+        using var children = new Snapshot<Transform>(Transform.ChildList);
+        foreach (Transform child in children.Items)
         {
             child.SceneObject.RefreshActiveInHierarchy();
         }
+    }
+
+    /// <summary>Takes the original's name, tag, layer and active flag again, as a new copy would have them.</summary>
+    internal void Renew(SceneObject original)
+    {
+        Name = original.Name;
+        Tag = original.Tag;
+        Layer = original.Layer;
+        activeSelf = original.activeSelf;
+        SurvivesSceneLoads = false;
     }
 
     /// <summary>Sets the cached hierarchy flag without lifecycle calls (objects not yet live).</summary>

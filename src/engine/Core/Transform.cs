@@ -216,6 +216,13 @@ public class Transform : Component
 
     internal void DetachChild(Transform child) => children.Remove(child);
 
+    /// <summary>A destroyed copy kept in a pool leaves its old parent for good, alive or not.</summary>
+    internal void ForgetParent()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+
     internal List<Transform> ChildList => children;
 
     private void MarkDirty()

@@ -10,4 +10,7 @@ public sealed partial class World
     partial void InitializeAudio() => Audio = new RecordingAudioBackend(() => Clock.RealTime);
 
     partial void DisposeAudio() => Audio.Dispose();
+
+    // The mixer hands the effects back the room that voices which ended have left.
+    partial void UpdateAudio() => (Audio as HeadroomMixer)?.Update();
 }

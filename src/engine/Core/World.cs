@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quellmarch.Engine.Input;
 using Quellmarch.Engine.Logging;
 using Quellmarch.Engine.Randomness;
@@ -23,6 +24,7 @@ public sealed partial class World : IDisposable
     private readonly List<SceneObject> liveObjects = [];
     private readonly List<EngineObject> pendingDestroys = [];
     private readonly List<(EngineObject Target, double Due)> delayedDestroys = [];
+    private readonly List<SceneObject> pooledReturns = [];
     private readonly Predicate<SceneObject> notLive;
     private bool liveObjectsDirty;
 
@@ -56,12 +58,16 @@ public sealed partial class World : IDisposable
         InitializeRendering();
         InitializeAudio();
         InitializeUi();
+        InitializePlatform();
     }
 
     /// <summary>The world whose frame is running on this thread.</summary>
     public static World? Current => current;
 
     public WorldOptions Options { get; }
+
+    /// <summary>When set, every frame adds its time per phase to it.</summary>
+    public FrameProfile? Profile { get; set; }
 
     public EngineLog Log { get; }
 
@@ -102,6 +108,9 @@ public sealed partial class World : IDisposable
         }
     }
 
+    /// <summary>Raised once when the world starts to shut down, before its objects are destroyed (the application quits).</summary>
+    public event Action? Quitting;
+
     public void MakeCurrent() => current = this;
 
     internal MainThreadContext ContextOf(Behaviour behaviour) => behaviour.asyncContext ??= new MainThreadContext(Continuations, behaviour);
@@ -110,7 +119,7 @@ public sealed partial class World : IDisposable
     /// One frame, in this order: input → fixed steps (start calls, <c>FixedUpdate</c>, physics step and its
     /// contact calls; as many 0.02 s steps as the scaled time asks, at most a few) → UI events → start calls →
     /// <c>Update</c> → async continuations (those queued before this point; they run at any time scale) →
-    /// routines and delayed calls → <c>LateUpdate</c> → tweens → destruction that is due → a requested
+    /// routines and delayed calls → <c>LateUpdate</c> → tweens → the sound mix → destruction that is due → a requested
     /// scene load → render. The frame runs under <see cref="MainThread"/>, each behaviour call under its
     /// behaviour's own context, so an <c>await</c> anywhere in it resumes here on the main thread.
     /// </summary>
@@ -131,8 +140,10 @@ public sealed partial class World : IDisposable
     private void RunFrame(float unscaledDelta)
     {
         MakeCurrent();
+        long mark = Profile is null ? 0 : Stopwatch.GetTimestamp();
         Clock.BeginFrame(unscaledDelta);
         Input.BeginFrame();
+        mark = Charge(FramePhase.Input, mark);
 
         int steps = Clock.TakeFixedSteps();
         for (int i = 0; i < steps; i++)
@@ -140,24 +151,37 @@ public sealed partial class World : IDisposable
             Clock.EnterFixedStep();
             dispatcher.RunStarts();
             dispatcher.RunFixedUpdate();
+            mark = Charge(FramePhase.FixedUpdate, mark);
             StepPhysics(Clock.FixedDeltaTime);
             Clock.LeaveFixedStep();
+            mark = Charge(FramePhase.Physics, mark);
         }
 
         UpdateUi();
+        mark = Charge(FramePhase.Ui, mark);
         dispatcher.RunStarts();
         dispatcher.RunUpdate();
+        mark = Charge(FramePhase.Update, mark);
         Continuations.Run();
         Routines.Run();
         Invokes.Run();
+        mark = Charge(FramePhase.Routines, mark);
         dispatcher.RunLateUpdate();
+        mark = Charge(FramePhase.LateUpdate, mark);
         Tweens.Run(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        mark = Charge(FramePhase.Tweens, mark);
+        UpdateAudio();
         RunDueDestroys();
         FlushDestroys();
+        mark = Charge(FramePhase.Destroys, mark);
         Scenes.ApplyPendingLoad();
+        mark = Charge(FramePhase.SceneLoad, mark);
         RenderFrame();
         Clock.EndFrame();
+        Charge(FramePhase.Render, mark);
     }
+
+    private long Charge(FramePhase phase, long since) => Profile is { } profile ? profile.Charge(phase, since) : 0;
 
     /// <summary>Makes an inert object (and its children) live: <c>Awake</c> and <c>OnEnable</c> run now.</summary>
     public void Spawn(SceneObject root)
@@ -303,6 +327,12 @@ public sealed partial class World : IDisposable
 
     public void Dispose()
     {
+        // The quit and destroy calls reach managers through the static accessors, which read the current world.
+        World? previous = current;
+        current = this;
+        Action? quitting = Quitting;
+        Quitting = null;
+        quitting?.Invoke();
         foreach (SceneObject obj in LiveObjects.ToArray())
         {
             if (obj.Transform.Parent is null)
@@ -314,10 +344,7 @@ public sealed partial class World : IDisposable
         FlushDestroys();
         DisposeAudio();
         Log.Dispose();
-        if (current == this)
-        {
-            current = null;
-        }
+        current = previous == this ? null : previous;
     }
 
     internal void ComponentAdded(Component component)
@@ -364,7 +391,8 @@ public sealed partial class World : IDisposable
             return;
         }
 
-        foreach (Component component in obj.Components.ToArray())
+        using var components = new Snapshot<Component>(obj.ComponentList);
+        foreach (Component component in components.Items)
         {
             if (component is Behaviour behaviour)
             {
@@ -399,7 +427,8 @@ public sealed partial class World : IDisposable
         }
 
         ActivateComponents(obj);
-        foreach (Transform child in obj.Transform.ChildList.ToArray())
+        using var transforms = new Snapshot<Transform>(obj.Transform.ChildList);
+        foreach (Transform child in transforms.Items)
         {
             Activate(child.SceneObject);
         }
@@ -407,7 +436,8 @@ public sealed partial class World : IDisposable
 
     private void ActivateComponents(SceneObject obj)
     {
-        foreach (Component component in obj.Components.ToArray())
+        using var components = new Snapshot<Component>(obj.ComponentList);
+        foreach (Component component in components.Items)
         {
             if (component is not Behaviour behaviour || behaviour.IsDestroyed || !obj.ActiveInHierarchy)
             {
@@ -445,7 +475,7 @@ public sealed partial class World : IDisposable
     private void MarkTree(SceneObject obj)
     {
         obj.destroyed = true;
-        foreach (Component component in obj.Components)
+        foreach (Component component in obj.ComponentList)
         {
             if (component is Behaviour behaviour)
             {
@@ -477,15 +507,23 @@ public sealed partial class World : IDisposable
     {
         while (pendingDestroys.Count > 0)
         {
-            EngineObject[] batch = [.. pendingDestroys];
+            using var batch = new Snapshot<EngineObject>(pendingDestroys);
             pendingDestroys.Clear();
-            foreach (EngineObject target in batch)
+            foreach (EngineObject target in batch.Items)
             {
                 Finish(target);
             }
         }
 
         CompactLiveObjects();
+
+        // Only once the live list has let go of them, or a copy taken again would be listed twice.
+        foreach (SceneObject obj in pooledReturns)
+        {
+            obj.pool?.Return(obj);
+        }
+
+        pooledReturns.Clear();
     }
 
     private void Finish(EngineObject target)
@@ -495,6 +533,11 @@ public sealed partial class World : IDisposable
             case SceneObject obj:
                 FinishTree(obj);
                 obj.Transform.Parent?.DetachChild(obj.Transform);
+                if (obj.pool is not null)
+                {
+                    pooledReturns.Add(obj);
+                }
+
                 break;
             case Transform transform:
                 Finish(transform.SceneObject);
@@ -511,7 +554,8 @@ public sealed partial class World : IDisposable
 
     private void FinishTree(SceneObject obj)
     {
-        foreach (Component component in obj.Components.ToArray())
+        using var components = new Snapshot<Component>(obj.ComponentList);
+        foreach (Component component in components.Items)
         {
             if (component is Behaviour behaviour)
             {
@@ -519,7 +563,8 @@ public sealed partial class World : IDisposable
             }
         }
 
-        foreach (Transform child in obj.Transform.ChildList.ToArray())
+        using var transforms = new Snapshot<Transform>(obj.Transform.ChildList);
+        foreach (Transform child in transforms.Items)
         {
             FinishTree(child.SceneObject);
         }
@@ -557,7 +602,11 @@ public sealed partial class World : IDisposable
 
     partial void InitializeUi();
 
+    partial void InitializePlatform();
+
     partial void StepPhysics(float fixedDelta);
+
+    partial void UpdateAudio();
 
     partial void UpdateUi();
 

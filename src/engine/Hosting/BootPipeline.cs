@@ -17,6 +17,7 @@ public static class BootPipeline
         ArgumentNullException.ThrowIfNull(backends);
         var world = new World(settings.World);
         backends.Fill(world);
+        settings.Platform?.Invoke(world);
         world.Input.IsMobilePlatform = settings.World.Touch || world.Settings.GetInt(TouchSetting) == 1;
         foreach (IGameModule module in settings.Modules)
         {

@@ -16,6 +16,9 @@ public sealed class BootSettings
     /// <summary>The scene to open instead of the first one of the scene list.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Hands the world a publishing platform of the test's choosing, after the host's backends and before the modules.</summary>
+    public Action<World>? Platform { get; init; }
+
     /// <summary>False leaves the world without a scene, for tests that load their own.</summary>
     public bool LoadFirstScene { get; init; } = true;
 }

@@ -17,10 +17,21 @@ public sealed class EngineLog : IDisposable
 
     public IReadOnlyList<LogEntry> Entries => entries;
 
+    /// <summary>The lowest level kept and passed on; lines below it are dropped unread.</summary>
+    public LogLevel Level { get; set; } = LogLevel.Info;
+
+    /// <summary>Whether a line of <paramref name="level"/> would be kept, so callers can skip formatting one that would not.</summary>
+    public bool IsEnabled(LogLevel level) => level >= Level;
+
     public void AddSink(ILogSink sink) => sinks.Add(sink);
 
     public void Write(LogLevel level, string message)
     {
+        if (!IsEnabled(level))
+        {
+            return;
+        }
+
         var entry = new LogEntry(level, message, Clock?.Invoke() ?? 0);
         if (entries.Count >= Capacity)
         {

@@ -20,6 +20,9 @@ public abstract class Collider2D : Behaviour
 
     internal int id;
     internal int slot = -1;
+
+    /// <summary>Live pairs this collider is in, so leaving the simulation scans the contacts only when it has some.</summary>
+    internal int liveContacts;
     internal Body2D? body;
     internal Vector2 center;
     internal Vector2 halfExtents;

@@ -108,12 +108,34 @@ internal sealed class ContactTracker
             }
         }
 
+        CountContacts();
         (keys, liveKeys) = (liveKeys, keys);
         (pairs, live) = (live, pairs);
         liveCount = count;
         count = 0;
         Dispatch();
         Prune();
+    }
+
+    private void CountContacts()
+    {
+        for (int j = 0; j < liveCount; j++)
+        {
+            live[j].A.liveContacts = 0;
+            live[j].B.liveContacts = 0;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            pairs[i].A.liveContacts = 0;
+            pairs[i].B.liveContacts = 0;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            pairs[i].A.liveContacts++;
+            pairs[i].B.liveContacts++;
+        }
     }
 
     /// <summary>Ends every live pair with a side that left the simulation; the survivor is told.</summary>
@@ -148,6 +170,8 @@ internal sealed class ContactTracker
             }
 
             live[i] = default;
+            pair.A.liveContacts--;
+            pair.B.liveContacts--;
             if (pair.Entered)
             {
                 Dispatching = true;

@@ -26,6 +26,13 @@ public static class Physics2D
     public static Collider2D[] OverlapCircleAll(Vector2 point, float radius, int layerMask = AllLayers) =>
         Current?.OverlapCircleAll(point, radius, layerMask) ?? [];
 
+    /// <summary>Every overlapping collider into <paramref name="results"/> (cleared first); the count found.</summary>
+    public static int OverlapCircle(Vector2 point, float radius, List<Collider2D>? results, int layerMask = AllLayers)
+    {
+        results?.Clear();
+        return Current?.OverlapCircle(point, radius, results, layerMask) ?? 0;
+    }
+
     public static int OverlapCircleNonAlloc(Vector2 point, float radius, Collider2D[]? results, int layerMask = AllLayers) =>
         Current?.OverlapCircleNonAlloc(point, radius, results, layerMask) ?? 0;
 }

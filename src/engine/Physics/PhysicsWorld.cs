@@ -119,6 +119,29 @@ public sealed class PhysicsWorld
         return found;
     }
 
+    /// <summary>
+    /// Replaces the contents of <paramref name="results"/> with every collider overlapping the circle, in
+    /// registration order, and returns how many; a list kept by the caller stops allocating once it has
+    /// grown to the crowd.
+    /// </summary>
+    public int OverlapCircle(Vector2 point, float radius, List<Collider2D>? results, int layerMask = Physics2D.AllLayers)
+    {
+        if (results is null)
+        {
+            Log.Error("OverlapCircle needs a results list; got null.");
+            return 0;
+        }
+
+        results.Clear();
+        int found = Query(point, radius, layerMask);
+        for (int i = 0; i < found; i++)
+        {
+            results.Add(roster.Collider(query.Hit(i))!);
+        }
+
+        return found;
+    }
+
     /// <summary>Advances the simulation by one fixed step and delivers its contact calls.</summary>
     public void Step(float fixedDelta)
     {
@@ -152,7 +175,10 @@ public sealed class PhysicsWorld
         if (roster.Remove(collider))
         {
             gridDirty = true;
-            contacts.Prune();
+            if (collider.liveContacts > 0)
+            {
+                contacts.Prune();
+            }
         }
     }
 
@@ -188,6 +214,7 @@ public sealed class PhysicsWorld
         if (roster.Compact())
         {
             shapes.ForgetOwners(slots);
+            broadPhase.Grid.ForgetOrder();
         }
     }
 

@@ -26,6 +26,7 @@ internal sealed class SpatialHash
     private GridEntry[] entries = new GridEntry[128];
     private int[] order = [];
     private float[] orderKeys = [];
+    private int orderCount = -1;
     private int mask = 255;
     private float inverseCellSize = 0.5f;
 
@@ -49,6 +50,9 @@ internal sealed class SpatialHash
 
     /// <summary>Whether any shape in the bucket moves; buckets of walls alone make no pairs.</summary>
     public bool HasMoving(int bucket) => moving[bucket] != 0;
+
+    /// <summary>The slots were renumbered: the next build sorts from scratch.</summary>
+    public void ForgetOrder() => orderCount = -1;
 
     /// <summary>Puts every shape taking part into each cell its box (grown by <paramref name="margin"/>) covers.</summary>
     public void Build(ShapeTable shapes, float cellSize, float margin)
@@ -121,27 +125,43 @@ internal sealed class SpatialHash
     }
 
     /// <summary>
-    /// Orders the slots by the left edge of their boxes, starting from the last build's order: shapes
-    /// move little in a step, so the insertion sort has little to do. The counting sort that fills the
-    /// buckets is stable, so each bucket comes out in this order.
+    /// Orders the slots by the left edge of their boxes. While the same slots stay, it starts from the
+    /// last build's order: shapes move little in a step, so an insertion sort has little to do. When
+    /// shapes came or went the slots were renumbered, the old order means nothing, and a full sort is
+    /// cheaper than inserting from registration order. The counting sort that fills the buckets is
+    /// stable, so each bucket comes out in this order.
     /// </summary>
     private void SortByLeftEdge(ShapeTable shapes)
     {
         int count = shapes.Count;
-        if (order.Length != count)
+        bool fresh = count != orderCount;
+        if (order.Length < count)
         {
-            order = new int[count];
-            orderKeys = new float[count];
+            int size = Math.Max(count, order.Length * 2);
+            order = new int[size];
+            orderKeys = new float[size];
+        }
+
+        if (fresh)
+        {
             for (int k = 0; k < count; k++)
             {
                 order[k] = k;
             }
+
+            orderCount = count;
         }
 
         for (int k = 0; k < count; k++)
         {
             ref SlotShape shape = ref shapes[order[k]];
             orderKeys[k] = shape.Flags == 0 ? float.MaxValue : shape.Center.X - shape.Half.X;
+        }
+
+        if (fresh)
+        {
+            Array.Sort(orderKeys, order, 0, count);
+            return;
         }
 
         for (int k = 1; k < count; k++)

@@ -17,9 +17,20 @@ public sealed class PropertyBlock
 
     public bool IsEmpty => floatCount == 0 && colorCount == 0;
 
-    public void SetFloat(string name, float value) => Set(ref floatNames, ref floatValues, ref floatCount, name, value);
+    /// <summary>Changes whenever a value is set or the block is cleared, so readers can keep what they derived from it.</summary>
+    internal int Version { get; private set; }
 
-    public void SetColor(string name, Color value) => Set(ref colorNames, ref colorValues, ref colorCount, name, value);
+    public void SetFloat(string name, float value)
+    {
+        Set(ref floatNames, ref floatValues, ref floatCount, name, value);
+        Version++;
+    }
+
+    public void SetColor(string name, Color value)
+    {
+        Set(ref colorNames, ref colorValues, ref colorCount, name, value);
+        Version++;
+    }
 
     /// <summary>Overwrites the named entry of one table, or appends it, growing the table when full.</summary>
     private static void Set<T>(ref string[] names, ref T[] values, ref int count, string name, T value)
@@ -70,6 +81,7 @@ public sealed class PropertyBlock
         Array.Clear(colorNames, 0, colorCount);
         floatCount = 0;
         colorCount = 0;
+        Version++;
     }
 
     /// <summary>Makes <paramref name="target"/> hold exactly this block's values.</summary>

@@ -31,6 +31,14 @@ public sealed class SpriteRenderer : Renderer, IFadeable
     [RuntimeState]
     private PropertyBlock? properties;
 
+    // The overlay resolved from the block and material as they stood at these versions.
+    private bool tintResolved;
+    private Material? tintMaterial;
+    private int tintBlockVersion;
+    private int tintMaterialVersion;
+    private Color tintOverlay;
+    private float tintAmount;
+
     public float Alpha
     {
         get => color.A;
@@ -64,6 +72,22 @@ public sealed class SpriteRenderer : Renderer, IFadeable
 
     public bool HasPropertyBlock => properties is not null && !properties.IsEmpty;
 
+    private void ResolveTint()
+    {
+        int blockVersion = properties?.Version ?? -1;
+        int materialVersion = material?.Properties.Version ?? -1;
+        if (tintResolved && blockVersion == tintBlockVersion && materialVersion == tintMaterialVersion && ReferenceEquals(material, tintMaterial))
+        {
+            return;
+        }
+
+        SpriteTint.Resolve(properties, material, out tintOverlay, out tintAmount);
+        tintResolved = true;
+        tintBlockVersion = blockVersion;
+        tintMaterialVersion = materialVersion;
+        tintMaterial = material;
+    }
+
     internal override void Draw(in CameraView view, DrawList list)
     {
         Sprite? current = sprite;
@@ -73,14 +97,14 @@ public sealed class SpriteRenderer : Renderer, IFadeable
         }
 
         Matrix3x2 toScreen = Transform.FlatWorldMatrix * view.WorldToScreen;
-        SpriteTint.Resolve(properties, material, out Color overlay, out float overlayAmount);
+        ResolveTint();
         DrawCommand command = new()
         {
             Kind = DrawKind.Quad,
             Texture = current.Texture,
             Color = color,
-            Overlay = overlay,
-            OverlayAmount = overlayAmount,
+            Overlay = tintOverlay,
+            OverlayAmount = tintAmount,
             FlipX = flipX,
             FlipY = flipY,
             Source2 = this,

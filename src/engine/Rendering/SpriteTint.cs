@@ -18,6 +18,11 @@ public static class SpriteTint
     {
         overlay = Color.White;
         amount = 0f;
+        if ((block is null || block.IsEmpty) && (material is null || material.Properties.IsEmpty))
+        {
+            return;
+        }
+
         Color hitColor = Color.White;
         if (material is not null && material.Properties.TryGetColor(HitColor, out Color fromMaterial))
         {

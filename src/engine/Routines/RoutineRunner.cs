@@ -37,6 +37,7 @@ internal sealed class RoutineRunner
         if (!routine.IsDone)
         {
             started.Add(routine);
+            owner.heldRoutines++;
         }
 
         return routine;
@@ -52,6 +53,11 @@ internal sealed class RoutineRunner
 
     public void StopAll(Behaviour owner)
     {
+        if (owner.heldRoutines == 0)
+        {
+            return;
+        }
+
         foreach (Routine r in running)
         {
             if (ReferenceEquals(r.Owner, owner))
@@ -82,9 +88,20 @@ internal sealed class RoutineRunner
             }
         }
 
-        running.RemoveAll(static r => r.IsDone);
+        running.RemoveAll(Release);
         running.AddRange(started);
         started.Clear();
+    }
+
+    private static bool Release(Routine r)
+    {
+        if (!r.IsDone)
+        {
+            return false;
+        }
+
+        r.Owner!.heldRoutines--;
+        return true;
     }
 
     private bool Ready(Routine r)

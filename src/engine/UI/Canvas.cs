@@ -6,11 +6,13 @@ namespace Quellmarch.Engine.UI;
 /// <summary>
 /// The root of a screen-overlay UI tree. Its rectangle covers the window; its object's Transform is placed
 /// at the window centre and scaled by <see cref="ScaleFactor"/>, so children lay out in canvas units.
-/// Canvases draw above the world, lower <see cref="sortingOrder"/> first; a canvas nested in another
-/// draws as part of its parent.
+/// Canvases draw above the world: camera canvases under overlay ones, and within each mode lower
+/// <see cref="sortingOrder"/> first; a canvas nested in another draws as part of its parent.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
+    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+
     /// <summary>Higher orders draw on top and are hit first.</summary>
     public int sortingOrder;
 

@@ -9,13 +9,16 @@ namespace Quellmarch.Engine.UI;
 /// real time, so menus work while the game is paused. The pointer goes to the topmost element under it
 /// (higher canvas order first, then later siblings); events go to the behaviours of that element or the
 /// nearest object above it that handles them. Arrow keys, the d-pad or the stick move the selection to the
-/// nearest selectable in that direction; Enter, Space or the gamepad's A press it.
+/// nearest selectable in that direction, Tab (Shift+Tab) to the next (previous) in reading order; Enter,
+/// Space or the gamepad's A press it. A screen's widget marked <see cref="Selectable.defaultFocus"/> holds
+/// the focus as soon as the screen shows, and a widget a popup covers gives the focus up to the popup.
 /// </summary>
 public sealed class EventSystem
 {
     private const float StickThreshold = 0.5f;
     private const double FirstRepeatDelay = 0.4;
     private const double RepeatInterval = 0.12;
+    private const float RowTolerance = 4f;
 
     private readonly World world;
     private readonly UiSystem ui;
@@ -30,6 +33,7 @@ public sealed class EventSystem
     private Vector2 lastPointer;
     private Vector2 heldDirection;
     private double nextRepeat;
+    private Selectable? coveredSelection;
 
     internal EventSystem(World world, UiSystem ui)
     {
@@ -42,6 +46,12 @@ public sealed class EventSystem
 
     /// <summary>The widget that keyboard and gamepad presses go to, or null.</summary>
     public SceneObject? CurrentSelectedGameObject { get; private set; }
+
+    /// <summary>
+    /// Whether the selection is being steered with the keyboard or a gamepad (a frame is drawn around it);
+    /// a press of the pointer hands the screen back to the mouse.
+    /// </summary>
+    public bool ShowsFocus { get; private set; }
 
     /// <summary>Whether the pointer was over a UI element that catches it in the last processed frame.</summary>
     public bool IsPointerOverUi => hoverChain.Count > 0;
@@ -74,7 +84,7 @@ public sealed class EventSystem
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             Canvas canvas = canvases[i];
-            if (!canvas.IsActiveAndEnabled || canvas.IsNested)
+            if (!canvas.IsActiveAndEnabled || canvas.IsNested || !GraphicRaycaster.Allows(canvas.SceneObject))
             {
                 continue;
             }
@@ -101,6 +111,11 @@ public sealed class EventSystem
         if (CurrentSelectedGameObject == obj)
         {
             CurrentSelectedGameObject = null;
+        }
+
+        if (coveredSelection?.SceneObject == obj)
+        {
+            coveredSelection = null;
         }
 
         hoverChain.Remove(obj);
@@ -149,6 +164,7 @@ public sealed class EventSystem
     {
         pointer.PressPosition = position;
         pointer.Dragging = false;
+        ShowsFocus = false;
         pressed = FindHandler(hit, UiEventKind.Down) ?? FindHandler(hit, UiEventKind.Click);
         clickTarget = FindHandler(hit, UiEventKind.Click);
         dragTarget = FindHandler(hit, UiEventKind.Drag);
@@ -216,16 +232,23 @@ public sealed class EventSystem
     private void ProcessNavigation()
     {
         InputDevice input = world.Input;
-        SceneObject? selected = CurrentSelectedGameObject;
-        if (selected is not null && (selected.IsDestroyed || !selected.ActiveInHierarchy))
-        {
-            SetSelectedGameObject(null);
-            selected = null;
-        }
-
+        SceneObject? selected = KeepFocusOnTop();
         if (selected is not null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.GamepadA)))
         {
+            ShowsFocus = true;
             Deliver(selected, UiEventKind.Submit);
+        }
+
+        if (input.GetKeyDown(Key.Tab))
+        {
+            ShowsFocus = true;
+            bool back = input.GetKey(Key.LeftShift);
+            if (TabNeighbour(selected?.GetComponent<Selectable>(), back) is { } tabbed)
+            {
+                SetSelectedGameObject(tabbed.SceneObject);
+            }
+
+            return;
         }
 
         Vector2 direction = NavigationDirection(input);
@@ -233,6 +256,8 @@ public sealed class EventSystem
         {
             return;
         }
+
+        ShowsFocus = true;
 
         Selectable? current = selected?.GetComponent<Selectable>();
         if (current is null || !IsNavigable(current))
@@ -250,6 +275,125 @@ public sealed class EventSystem
         {
             SetSelectedGameObject(next.SceneObject);
         }
+    }
+
+    /// <summary>
+    /// Drops a selection that is gone or covered (a popup opened over it) for the default widget of the
+    /// screen on top, and gives the covered one back once it is uncovered and nothing else holds the focus.
+    /// </summary>
+    private SceneObject? KeepFocusOnTop()
+    {
+        SceneObject? selected = CurrentSelectedGameObject;
+        if (selected is not null && (selected.IsDestroyed || !selected.ActiveInHierarchy))
+        {
+            SetSelectedGameObject(null);
+            selected = null;
+        }
+
+        if (selected?.GetComponent<Selectable>() is { } current && current.navigable && !IsNavigable(current))
+        {
+            coveredSelection = current;
+            SetSelectedGameObject(null);
+            selected = null;
+        }
+
+        if (selected is not null)
+        {
+            return selected;
+        }
+
+        if (coveredSelection is not null && (coveredSelection.SceneObject.IsDestroyed || !coveredSelection.SceneObject.ActiveInHierarchy))
+        {
+            coveredSelection = null;
+        }
+
+        Selectable? next = coveredSelection is not null && IsNavigable(coveredSelection) ? coveredSelection : DefaultFocus();
+        if (next is null)
+        {
+            return null;
+        }
+
+        if (next == coveredSelection)
+        {
+            coveredSelection = null;
+        }
+
+        SetSelectedGameObject(next.SceneObject);
+        return next.SceneObject;
+    }
+
+    /// <summary>The navigable widget marked to take the focus, on the topmost canvas that has one.</summary>
+    private Selectable? DefaultFocus()
+    {
+        Selectable? best = null;
+        int bestOrder = int.MinValue;
+        IReadOnlyList<Selectable> all = ui.Selectables;
+
+        // Runs every frame nothing holds the focus: an index loop boxes no enumerator.
+        for (int i = 0; i < all.Count; i++)
+        {
+            Selectable s = all[i];
+            if (!s.defaultFocus || !IsNavigable(s))
+            {
+                continue;
+            }
+
+            int order = RootCanvasOf(s.SceneObject)?.sortingOrder ?? int.MinValue;
+            if (best is null || order > bestOrder)
+            {
+                best = s;
+                bestOrder = order;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The next (or previous) navigable widget in reading order on the current widget's canvas, wrapping round.</summary>
+    private Selectable? TabNeighbour(Selectable? from, bool back)
+    {
+        if (from is null || !IsNavigable(from))
+        {
+            return FirstNavigable();
+        }
+
+        Canvas? canvas = RootCanvasOf(from.SceneObject);
+
+        Selectable? after = null;
+        Selectable? first = null;
+        foreach (Selectable s in ui.Selectables)
+        {
+            if (s == from || !IsNavigable(s) || RootCanvasOf(s.SceneObject) != canvas)
+            {
+                continue;
+            }
+
+            if (first is null || ReadsBefore(s, first) != back)
+            {
+                first = s;
+            }
+
+            bool beyond = back ? ReadsBefore(s, from) : ReadsBefore(from, s);
+            if (beyond && (after is null || ReadsBefore(s, after) != back))
+            {
+                after = s;
+            }
+        }
+
+        return after ?? first;
+    }
+
+    /// <summary>Rows top to bottom, then left to right within a row.</summary>
+    private static bool ReadsBefore(Selectable a, Selectable b)
+    {
+        Vector2 pa = a.RectTransform.ScreenCenter;
+        Vector2 pb = b.RectTransform.ScreenCenter;
+        if (MathF.Abs(pa.Y - pb.Y) > RowTolerance)
+        {
+            return pa.Y > pb.Y;
+        }
+
+        return pa.X < pb.X;
     }
 
     /// <summary>A fresh press moves at once; a held key, d-pad or stick repeats after a pause, in real time.</summary>
@@ -385,19 +529,7 @@ public sealed class EventSystem
         return best;
     }
 
-    private static Canvas? RootCanvasOf(SceneObject obj)
-    {
-        Canvas? found = null;
-        for (Transform? t = obj.Transform; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject.GetComponent<Canvas>() is { } c && c.IsActiveAndEnabled)
-            {
-                found = c;
-            }
-        }
-
-        return found;
-    }
+    private static Canvas? RootCanvasOf(SceneObject obj) => UiSystem.RootCanvasOf(obj);
 
     private static SceneObject? RaycastTree(SceneObject obj, Vector2 point)
     {

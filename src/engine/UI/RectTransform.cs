@@ -130,6 +130,14 @@ public sealed class RectTransform : Component
         Apply();
     }
 
+    /// <summary>A pooled copy taken again places itself as the original did, not where its last use drifted to.</summary>
+    internal void RenewFrom(RectTransform original)
+    {
+        anchoredPosition = original.anchoredPosition;
+        lastWritten = original.lastWritten;
+        lastReference = original.lastReference;
+    }
+
     internal override void CopyStoredStateTo(Component copy, ReferenceMap map)
     {
         base.CopyStoredStateTo(copy, map);

@@ -15,6 +15,9 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
 
     /// <summary>Whether arrow keys, the d-pad and the stick can move the selection onto this widget.</summary>
     public bool navigable = true;
+
+    /// <summary>Takes the keyboard focus when its screen appears, so Enter and Space work without an arrow press first.</summary>
+    public bool defaultFocus;
     public SelectionTransition transition = SelectionTransition.ColorTint;
     public ColorBlock colors = new();
     public SpriteState spriteState = new();

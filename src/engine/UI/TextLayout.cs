@@ -5,7 +5,8 @@ namespace Quellmarch.Engine.UI;
 
 /// <summary>
 /// Breaks a label's text into styled runs: parses the simple tags (<c>&lt;color=#RRGGBB&gt;</c>, <c>&lt;b&gt;</c>
-/// and their closing tags), wraps at spaces and between wide characters, and aligns the lines.
+/// and their closing tags), wraps at spaces and between wide characters (never before closing or after
+/// opening punctuation, see <see cref="LineBreakRules"/>), and aligns the lines.
 /// Runs only when what it depends on changes.
 /// </summary>
 internal sealed class TextLayout
@@ -15,6 +16,8 @@ internal sealed class TextLayout
     private readonly List<(Color? Color, bool Bold)> styles = [];
     private readonly List<(int Start, int End)> lines = [];
     private readonly List<float> charWidths = [];
+    private readonly Stack<Color> colorStack = new();
+    private string source = string.Empty;
 
     public List<TextRun> Runs { get; } = [];
 
@@ -66,7 +69,8 @@ internal sealed class TextLayout
         plain.Clear();
         styleOfChar.Clear();
         styles.Clear();
-        var colorStack = new Stack<Color>();
+        colorStack.Clear();
+        source = text;
         int boldDepth = 0;
         styles.Add((null, bold));
         int current = 0;
@@ -148,7 +152,9 @@ internal sealed class TextLayout
                 continue;
             }
 
-            if (wrap && i > lineStart && c != ' ' && lineWidth + charWidths[i] > width)
+            // A closing mark that no earlier break can carry stays on the full line rather than start the next.
+            bool mustBreak = lastBreak > lineStart || LineBreakRules.CanBreakBefore(plain, i);
+            if (wrap && i > lineStart && c != ' ' && lineWidth + charWidths[i] > width && mustBreak)
             {
                 int breakAt = lastBreak > lineStart ? lastBreak : i;
                 AddLine(lineStart, breakAt);
@@ -167,11 +173,8 @@ internal sealed class TextLayout
             }
 
             lineWidth += charWidths[i];
-            if (c == ' ' || ApproximateTextMeasurer.IsWide(c))
-            {
-                lastBreak = i + 1;
-            }
-            else if (i + 1 < plain.Length && ApproximateTextMeasurer.IsWide(plain[i + 1]))
+            bool between = c == ' ' || ApproximateTextMeasurer.IsWide(c) || (i + 1 < plain.Length && ApproximateTextMeasurer.IsWide(plain[i + 1]));
+            if (between && (c == ' ' || LineBreakRules.CanBreakBefore(plain, i + 1)))
             {
                 lastBreak = i + 1;
             }
@@ -229,7 +232,8 @@ internal sealed class TextLayout
                     if (i > runStart)
                     {
                         (Color? color, bool runBold) = styles[styleOfChar[runStart]];
-                        string piece = plain.ToString(runStart, i - runStart);
+                        // A plain text in one run is the label's own string; only pieces need making.
+                        string piece = i - runStart == source.Length ? source : plain.ToString(runStart, i - runStart);
                         float w = measurer.MeasureWidth(piece, size, runBold);
                         Runs.Add(new TextRun(piece, lineWidth, y, w, runBold, color));
                         lineWidth += w;

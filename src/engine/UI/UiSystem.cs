@@ -12,8 +12,10 @@ public sealed class UiSystem : IDrawPass
     private readonly World world;
     private readonly List<Canvas> canvases = [];
     private readonly List<Selectable> selectables = [];
-    private readonly Comparison<Canvas> bySortingOrder = static (a, b) =>
-        a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.registration.CompareTo(b.registration);
+    private readonly Comparison<Canvas> byDrawingOrder = static (a, b) =>
+        a.renderMode != b.renderMode ? Layer(a).CompareTo(Layer(b))
+        : a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder)
+        : a.registration.CompareTo(b.registration);
 
     private int registrations;
 
@@ -30,7 +32,7 @@ public sealed class UiSystem : IDrawPass
     /// <summary>Measures text for layout; the desktop puts in one that knows the real font.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
 
-    /// <summary>Root canvases, bottom first.</summary>
+    /// <summary>Root canvases, bottom first (as of the last layout).</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     internal IReadOnlyList<Selectable> Selectables => selectables;
@@ -51,19 +53,40 @@ public sealed class UiSystem : IDrawPass
         }
 
         float screenHeight = world.Screen.Height;
+        SceneObject? focused = EventSystem.ShowsFocus ? EventSystem.CurrentSelectedGameObject : null;
+        Canvas? focusCanvas = focused is null ? null : RootCanvasOf(focused);
         foreach (Canvas canvas in canvases)
         {
             if (canvas.IsActiveAndEnabled && !canvas.IsNested)
             {
                 DrawTree(canvas.SceneObject, list, screenHeight, 1f);
+                if (canvas == focusCanvas)
+                {
+                    FocusRing.Emit(list, focused!, screenHeight);
+                }
             }
         }
+    }
+
+    /// <summary>The outermost active canvas above <paramref name="obj"/>, or null.</summary>
+    internal static Canvas? RootCanvasOf(SceneObject obj)
+    {
+        Canvas? found = null;
+        for (Transform? t = obj.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Canvas>() is { } c && c.IsActiveAndEnabled)
+            {
+                found = c;
+            }
+        }
+
+        return found;
     }
 
     /// <summary>Places every rectangle from the canvases down.</summary>
     internal void LayoutAll()
     {
-        canvases.Sort(bySortingOrder);
+        canvases.Sort(byDrawingOrder);
         foreach (Canvas canvas in canvases)
         {
             if (canvas.IsActiveAndEnabled && !canvas.IsNested)
@@ -97,6 +120,8 @@ public sealed class UiSystem : IDrawPass
         selectables.Remove(selectable);
         EventSystem.Forget(selectable.SceneObject);
     }
+
+    private static int Layer(Canvas canvas) => canvas.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
 
     private static void LayoutTree(Transform node, FaultLog faults)
     {

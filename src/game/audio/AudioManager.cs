@@ -9,7 +9,8 @@ namespace Quellmarch.Game.Audio;
 /// <summary>
 /// The one player of music and effects: clips by short name from "Audio/", cached, on one looping music
 /// channel and a fixed pool of effect channels. It survives scene loads so music runs from menu to game.
-/// It stores no settings; the audio settings panel hands it the effective volumes.
+/// It stores no settings: the audio settings panel owns them and hands it the effective volumes, the stored
+/// ones as soon as it starts.
 /// </summary>
 public class AudioManager : Behaviour
 {
@@ -76,6 +77,9 @@ public class AudioManager : Behaviour
         }
 
         audioClipCache = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+
+        // The player's stored choices hold from the first sound on, not only once the settings panel opens.
+        AudioSettingsPanel.ApplySavedSettings(this);
     }
 
     public void PlayBGM(string clipName, bool loop = true)

@@ -33,10 +33,16 @@ public class DamagePopUp : Behaviour
     [RuntimeState]
     public Camera? mainCamera;
 
+    private static readonly string?[] AmountTexts = new string?[16_384];
+
     private static readonly SingleInstance<DamagePopUp> Single =
         SingleInstance.Component<DamagePopUp>(InstancePolicy.SurvivesLoads | InstancePolicy.CreatedOnFirstUse);
 
     private World? registeredIn;
+    private Template? plainNumber;
+    private ObjectPool? plainNumbers;
+    private ObjectPool? designedNumbers;
+    private readonly List<RisingNumber> rising = [];
 
     public static DamagePopUp? Instance => Single.Instance;
 
@@ -68,6 +74,7 @@ public class DamagePopUp : Behaviour
 
     internal void OnSceneLoaded(string sceneName)
     {
+        ClearNumbers();
         FindMainCamera();
         if (damageCanvas == null)
         {
@@ -109,25 +116,123 @@ public class DamagePopUp : Behaviour
             ApplyTextEffects(label);
         }
 
-        StartRoutine(AnimatePopup(number, style));
+        Rise(number, style);
+    }
+
+    /// <summary>
+    /// Does what <see cref="AnimatePopup"/> does as a routine, for every number at once from a list this
+    /// service keeps: a fight shows hundreds of numbers a second, and a routine each would cost memory.
+    /// The first step is taken at once, the next ones from the next frame on.
+    /// </summary>
+    private void Rise(SceneObject number, DamageStyle? style)
+    {
+        if (style is null)
+        {
+            return;
+        }
+
+        var entry = new RisingNumber(number, number.GetComponent<RectTransform>(), number.GetComponent<Label>(), style, Time.FrameCount);
+        if (Step(ref entry))
+        {
+            rising.Add(entry);
+        }
+    }
+
+    protected override void Update()
+    {
+        int kept = 0;
+        for (int i = 0; i < rising.Count; i++)
+        {
+            RisingNumber entry = rising[i];
+            if (entry.ShownInFrame != Time.FrameCount && !Step(ref entry))
+            {
+                continue;
+            }
+
+            rising[kept++] = entry;
+        }
+
+        rising.RemoveRange(kept, rising.Count - kept);
+    }
+
+    protected override void OnDisable() => rising.Clear();
+
+    /// <summary>
+    /// A number belongs to the scene it was shown in; on a canvas that outlives the scene (the popups')
+    /// it would hang, frozen with the paused game, over the next scene's draw.
+    /// </summary>
+    private void ClearNumbers()
+    {
+        foreach (RisingNumber entry in rising)
+        {
+            if (entry.Number != null)
+            {
+                Destroy(entry.Number);
+            }
+        }
+
+        rising.Clear();
+    }
+
+    /// <summary>One frame of the drift and fade; false once the number is gone or has been ended.</summary>
+    private bool Step(ref RisingNumber entry)
+    {
+        if (!(entry.Timer < entry.Style.fadeDuration))
+        {
+            Destroy(entry.Number);
+            return false;
+        }
+
+        if (entry.Number == null)
+        {
+            return false;
+        }
+
+        float delta = Time.DeltaTime;
+        if (entry.Rect is { } rect)
+        {
+            rect.AnchoredPosition += new Vector2(0f, entry.Style.moveSpeed * delta);
+        }
+
+        if (entry.Label is { } label)
+        {
+            label.Alpha = 1f - Math.Clamp(entry.Timer / entry.Style.fadeDuration, 0f, 1f);
+        }
+
+        entry.Timer += delta;
+        return true;
     }
 
     private SceneObject CreateNumber(Transform canvas)
     {
-        if (popUpPrefab is not null && Instantiate(popUpPrefab, canvas) is { } copy)
+        // Numbers come and go by the hundred a second in a fight: their copies are kept and handed out again.
+        if (popUpPrefab is not null && Pool(ref designedNumbers, popUpPrefab).Take(canvas) is { } copy)
         {
             return copy;
         }
 
-        // Without a designed template a plain centred label does the job.
+        return Pool(ref plainNumbers, plainNumber ??= new Template(PlainNumber())).Take(canvas)!;
+    }
+
+    private static ObjectPool Pool(ref ObjectPool? pool, Template template)
+    {
+        if (pool is null || !ReferenceEquals(pool.Template, template))
+        {
+            pool = new ObjectPool(template);
+        }
+
+        return pool;
+    }
+
+    /// <summary>Without a designed template a plain centred label does the job.</summary>
+    private static SceneObject PlainNumber()
+    {
         var number = new SceneObject("DamageNumber") { Layer = Layers.UI };
         number.AddComponent<RectTransform>().sizeDelta = new Vector2(NumberWidth, NumberHeight);
         Label label = number.AddComponent<Label>();
         label.alignment = TextAnchor.MiddleCenter;
         label.wrap = false;
         label.raycastTarget = false;
-        number.Transform.SetParent(canvas, false);
-        World?.Spawn(number);
         return number;
     }
 
@@ -135,9 +240,14 @@ public class DamagePopUp : Behaviour
     internal static string FormatAmount(float amount)
     {
         double rounded = Math.Round((double)amount, MidpointRounding.ToEven);
+        if (rounded >= 0d && rounded < AmountTexts.Length)
+        {
+            // A fight shows the same few hundred numbers over and over: each is written once.
+            int whole = (int)rounded;
+            return AmountTexts[whole] ??= whole.ToString(CultureInfo.InvariantCulture);
+        }
 
-        // -0.4 rounds to negative zero, which would print as "-0".
-        return (rounded == 0d ? 0d : rounded).ToString("0", CultureInfo.InvariantCulture);
+        return rounded.ToString("0", CultureInfo.InvariantCulture);
     }
 
     public DamageStyle GetStyleByType(DamageType type) => type switch
@@ -193,6 +303,11 @@ public class DamagePopUp : Behaviour
         }
 
         Destroy(popup);
+    }
+
+    private record struct RisingNumber(SceneObject Number, RectTransform? Rect, Label? Label, DamageStyle Style, long ShownInFrame)
+    {
+        public float Timer;
     }
 
     /// <summary>How one kind of hit shows its number.</summary>

@@ -118,7 +118,11 @@ public class Enemy : Behaviour
     /// <summary>Every source of damage comes through here; the hero's critical chance doubles a hit.</summary>
     public virtual void TakeDamage(float currentDamage)
     {
-        Log.Info(NumberFormat.Compose("Enemy max health: {0}", health));
+        if (Log.IsEnabled(LogLevel.Info))
+        {
+            Log.Info(NumberFormat.Compose("Enemy max health: {0}", health));
+        }
+
         float roll = GameRandom.Range(0f, 1f);
         float rate = EngineObject.IsAlive(hero) ? hero!.CriticalHitRate : 0f;
         bool critical = roll < rate;

@@ -1,8 +1,7 @@
-using System.Collections;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Maths;
 using Quellmarch.Engine.Rendering;
-using Quellmarch.Engine.Routines;
+using Quellmarch.Engine.Timing;
 
 namespace Quellmarch.Game.Enemies;
 
@@ -20,39 +19,57 @@ public class EnemyHitEffect : Behaviour
     private readonly float cooldown = 0.2f;
     private PropertyBlock? mpb;
     private SpriteRenderer? enemyRenderer;
-    private Routine? flashRoutine;
     private bool isHitActive;
 
+    // The flash runs on game time in two waits, white then cooldown, kept here rather than in a routine
+    // so that a crowd being hit allocates nothing.
+    private bool flashing;
+    private double waitEndsAt;
+    private long startedInFrame = -1;
+
     internal bool IsHitActive => isHitActive;
+
+    private double Now => World?.Clock.GameTime ?? 0d;
 
     protected override void Awake()
     {
         mpb = new PropertyBlock();
         enemyRenderer = GetComponent<SpriteRenderer>();
+
+        // The renderer's own block is made now, with the unit, rather than on its first hit in a fight.
+        enemyRenderer?.SetPropertyBlock(mpb);
     }
 
     public void showHitEffect()
     {
-        if (isHitActive)
+        if (isHitActive || !IsActiveAndEnabled)
         {
             return;
         }
 
-        if (flashRoutine is not null)
-        {
-            StopRoutine(flashRoutine);
-        }
-
-        flashRoutine = StartRoutine(HitEffectRoutine());
+        isHitActive = true;
+        flashing = true;
+        SetHitEffect(1f);
+        waitEndsAt = Now + hitDuration;
+        startedInFrame = Time.FrameCount;
     }
 
-    private IEnumerator HitEffectRoutine()
+    /// <summary>Each wait is over on the first frame after it began whose game time has reached its end.</summary>
+    protected override void Update()
     {
-        isHitActive = true;
-        SetHitEffect(1f);
-        yield return new WaitForSeconds(hitDuration);
-        SetHitEffect(0f);
-        yield return new WaitForSeconds(cooldown);
+        if (!isHitActive || startedInFrame == Time.FrameCount || Now < waitEndsAt)
+        {
+            return;
+        }
+
+        if (flashing)
+        {
+            flashing = false;
+            SetHitEffect(0f);
+            waitEndsAt = Now + cooldown;
+            return;
+        }
+
         isHitActive = false;
     }
 
@@ -76,8 +93,8 @@ public class EnemyHitEffect : Behaviour
             return;
         }
 
-        StopRoutine(flashRoutine);
         SetHitEffect(0f);
         isHitActive = false;
+        flashing = false;
     }
 }

@@ -15,6 +15,8 @@ public class EnemySplitter : Behaviour
     private const int Copies = 2;
     private const float CopyScale = 0.6f;
 
+    // Copies lose their splitter, so a splitter may split into copies of its own template.
+    [OwnTemplateAllowed]
     public Template? miniEnemyPrefab;
     public float spawnRadius = 0.5f;
     // Either setting gives the copies half the host's maximum health and leaves their current health as created.

@@ -46,6 +46,14 @@ public class Arrow : Behaviour
         }
     }
 
+    /// <summary>The hero keeps ended arrows to shoot again; one shot's listeners and target must not reach the next.</summary>
+    protected override void OnDestroy()
+    {
+        OnHitEnemy = null;
+        target = null;
+        baseAttack = 0f;
+    }
+
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (IsDestroyed || other.SceneObject.LayerName != "enemy" || other.GetComponent<Enemy>() is not { } enemy)

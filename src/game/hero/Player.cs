@@ -61,6 +61,9 @@ public class Player : Behaviour
     private float currentHealth;
     private Vector2 movementInput;
     private float attackTimer = 1f;
+    private readonly List<Collider2D> inRange = [];
+    private ObjectPool? arrowPool;
+    private Action<Transform>? arrowHit;
     private float healthRegenerationTimer;
     private bool isBlinking;
     private bool isInvincible;
@@ -182,28 +185,27 @@ public class Player : Behaviour
     private void TryAttack()
     {
         Vector3 position = Transform.Position;
-        Collider2D[] found = Physics2D.OverlapCircleAll(new Vector2(position.X, position.Y), attackRange, enemyLayer);
-        if (found.Length == 0)
+        if (Physics2D.OverlapCircle(new Vector2(position.X, position.Y), attackRange, inRange, enemyLayer) == 0)
         {
             return;
         }
 
-        ShootArrow(GetNearestEnemy(found));
+        Transform? nearest = Nearest(inRange);
+        inRange.Clear();
+        ShootArrow(nearest);
     }
 
     /// <summary>The nearest collider whose enemy is alive; on a tie the one listed first wins.</summary>
-    public Transform? GetNearestEnemy(Collider2D[] enemies)
-    {
-        if (enemies is null)
-        {
-            return null;
-        }
+    public Transform? GetNearestEnemy(Collider2D[] enemies) => enemies is null ? null : Nearest(enemies);
 
+    private Transform? Nearest(IReadOnlyList<Collider2D> enemies)
+    {
         Vector3 from = Transform.Position;
         Transform? best = null;
         float bestDistance = float.PositiveInfinity;
-        foreach (Collider2D collider in enemies)
+        for (int i = 0; i < enemies.Count; i++)
         {
+            Collider2D collider = enemies[i];
             if (collider is null || collider.GetComponent<Enemy>() is { isDead: true })
             {
                 continue;
@@ -232,7 +234,7 @@ public class Player : Behaviour
         Vector3 origin = IsAlive(arrowSpawnPoint) ? arrowSpawnPoint!.Position : Transform.Position;
         Vector3 offset = closestEnemy.Position - origin;
         Vector3 direction = offset.Length() > NearZero ? Vector3.Normalize(offset) : Vector3.Zero;
-        SceneObject? arrowObject = arrowPrefab is null ? null : Instantiate(arrowPrefab, origin, FacingUpTowards(direction));
+        SceneObject? arrowObject = arrowPrefab is null ? null : ArrowPool(arrowPrefab).Take(origin, FacingUpTowards(direction));
         if (arrowObject is null)
         {
             Log.Error("Arrow prefab is not assigned or failed to instantiate.");
@@ -243,12 +245,20 @@ public class Player : Behaviour
         {
             arrow.SetTarget(closestEnemy);
             arrow.SetDamage(baseAttack);
-            arrow.OnHitEnemy += enemy =>
-            {
-                TryTriggerSkills(enemy);
-                Destroy(arrowObject);
-            };
+            // The arrow ends itself right after raising the hit.
+            arrow.OnHitEnemy += arrowHit ??= TryTriggerSkills;
         }
+    }
+
+    /// <summary>Arrows end by the dozen a second in a fight; their copies are kept and shot again.</summary>
+    private ObjectPool ArrowPool(Template template)
+    {
+        if (arrowPool is null || !ReferenceEquals(arrowPool.Template, template))
+        {
+            arrowPool = new ObjectPool(template);
+        }
+
+        return arrowPool;
     }
 
     /// <summary>Keeps the forward axis on the view axis and turns the up axis towards <paramref name="direction"/>.</summary>

@@ -100,12 +100,22 @@ public class LanguageManager : Behaviour
             return;
         }
 
+        if (World is { } world)
+        {
+            world.Quitting += OnApplicationQuit;
+        }
+
         InitializeLanguage();
         Log.Info("LanguageManager initialized successfully.");
     }
 
     protected override void OnDestroy()
     {
+        if (World is { } world)
+        {
+            world.Quitting -= OnApplicationQuit;
+        }
+
         Single.Release(this);
         OnLanguageChanged = null;
         currentLanguageMap?.Clear();

@@ -14,6 +14,9 @@ public class AttributeEffectData
 
     public ActionList<Player>? onApply;
 
-    /// <summary>The nominal amount, for display; the effect itself lives in <see cref="onApply"/>.</summary>
+    /// <summary>The nominal amount; no rule reads it (the attack-speed boost's 0.25 is not what a pick gives).</summary>
     public float value;
+
+    /// <summary>What applying the boost adds to the hero's statistic; the effect and the card's text both read it.</summary>
+    public float amount;
 }

@@ -41,6 +41,7 @@ public class AttributeEffectManager : Behaviour
                 description = data.description ?? "",
                 skillIcon = data.icon,
                 effectType = GachaEffectType.AttributeModification,
+                descriptionFacts = CardFacts.Amount(data.amount),
             };
             card.onGacha.AddListener(() =>
             {
@@ -75,16 +76,16 @@ public class AttributeEffectManager : Behaviour
         Sprite? magic = Resources.Load<Sprite>("SkillIcon/magic");
         Sprite? critical = Resources.Load<Sprite>("SkillIcon/critical");
 
-        Add(ItemEffectType.Health, "血量增加", health, 10f, p => p.ModifyMaxHealth(10f));
-        Add(ItemEffectType.Attack, "攻击增加", damage, 2f, p => p.ModifyBaseAttack(2f));
+        Add(ItemEffectType.Health, "血量增加", health, 10f, 10f, (p, amount) => p.ModifyMaxHealth(amount));
+        Add(ItemEffectType.Attack, "攻击增加", damage, 2f, 2f, (p, amount) => p.ModifyBaseAttack(amount));
 
-        // The nominal 0.25 is what the card says; a pick has always given 0.5.
-        Add(ItemEffectType.AttackSpeed, "攻击速度增加", attackSpeed, 0.25f, p => p.ModifyBaseAttackSpeed(0.5f));
-        Add(ItemEffectType.SkillTrigger, "技能触发概率增加", magic, 0.05f, p => p.ModifySkillTriggerProbability(0.05f));
-        Add(ItemEffectType.CriticalRate, "暴击率增加", critical, 0.1f, p => p.ModifyBaseCriticalHitRate(0.1f));
+        // The nominal 0.25 is what the record says; a pick has always given 0.5.
+        Add(ItemEffectType.AttackSpeed, "攻击速度增加", attackSpeed, 0.25f, 0.5f, (p, amount) => p.ModifyBaseAttackSpeed(amount));
+        Add(ItemEffectType.SkillTrigger, "技能触发概率增加", magic, 0.05f, 0.05f, (p, amount) => p.ModifySkillTriggerProbability(amount));
+        Add(ItemEffectType.CriticalRate, "暴击率增加", critical, 0.1f, 0.1f, (p, amount) => p.ModifyBaseCriticalHitRate(amount));
     }
 
-    private void Add(ItemEffectType key, string name, Sprite? icon, float value, Action<Player> effect)
+    private void Add(ItemEffectType key, string name, Sprite? icon, float value, float amount, Action<Player, float> effect)
     {
         var data = new AttributeEffectData
         {
@@ -92,9 +93,10 @@ public class AttributeEffectManager : Behaviour
             description = name,
             icon = icon,
             value = value,
+            amount = amount,
             onApply = new ActionList<Player>(),
         };
-        data.onApply.AddListener(effect);
+        data.onApply.AddListener(p => effect(p, data.amount));
         _effectsData[key] = data;
     }
 }

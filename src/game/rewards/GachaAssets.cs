@@ -1,4 +1,5 @@
 using Quellmarch.Engine.Content;
+using Quellmarch.Engine.Core;
 using Quellmarch.Game.Skills;
 
 namespace Quellmarch.Game.Rewards;
@@ -27,4 +28,8 @@ public class GachaAssets : DataAsset
     public ActionList onGacha = new();
 
     public Sprite? skillIcon;
+
+    /// <summary>The numbers the description text quotes after "{0}" (see <see cref="CardFacts"/>); set by whoever builds the card.</summary>
+    [RuntimeState]
+    public List<string> descriptionFacts = [];
 }

@@ -2,6 +2,7 @@ using Localization;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Logging;
 using Quellmarch.Engine.UI;
+using Quellmarch.Game.PlatformServices;
 using Quellmarch.Game.UI;
 using Quellmarch.Game.Waves;
 
@@ -30,6 +31,8 @@ public class GachaManager : Behaviour
     private GachaType gachaType = GachaType.skill;
     private int refreshCount = MAX_REFRESH_COUNT;
     private bool hasWatchedAdThisWave;
+    private SceneObject? openBox;
+    private string? openBoxKey;
 
     internal GachaType OfferKind => gachaType;
 
@@ -71,19 +74,28 @@ public class GachaManager : Behaviour
 
         if (hasWatchedAdThisWave)
         {
-            PopupManager.Instance?.showAdPop(Text(AdWatchedKey));
+            ShowNotice(AdWatchedKey);
             return;
         }
 
-        if (PopupManager.Instance is not { } popups || popups.ShowPopup(Text(AdOfferKey)) is not { } popup)
+        if (IsOpen(AdOfferKey) || PopupManager.Instance is not { } popups || popups.ShowPopup(Text(AdOfferKey)) is not { } popup)
         {
             return;
         }
+
+        Remember(AdOfferKey, popup);
 
         foreach (Button button in popup.GetComponentsInChildren<Button>())
         {
-            // The game has no advertisement service yet, so confirming closes the box like refusing does.
-            if (button.CompareTag("ConfirmButton") || button.CompareTag("CancelButton"))
+            if (button.CompareTag("ConfirmButton"))
+            {
+                button.onClick.AddListener(() =>
+                {
+                    popups.ClosePopup(popup);
+                    World?.FindObjectOfType<AdInit>()?.LoadRewardVideoAd(false);
+                });
+            }
+            else if (button.CompareTag("CancelButton"))
             {
                 button.onClick.AddListener(() => popups.ClosePopup(popup));
             }
@@ -94,7 +106,7 @@ public class GachaManager : Behaviour
     {
         if (refreshCount <= 0)
         {
-            PopupManager.Instance?.showAdPop(Text(NoRefreshKey));
+            ShowNotice(NoRefreshKey);
             return;
         }
 
@@ -123,6 +135,23 @@ public class GachaManager : Behaviour
         {
             enemySpawner!.OnWaveChanged -= OnWaveUpdated;
         }
+    }
+
+    /// <summary>A refusal, unless the same one is still open: a box never stacks on a copy of itself.</summary>
+    private void ShowNotice(string key)
+    {
+        if (!IsOpen(key) && PopupManager.Instance?.showAdPop(Text(key)) is { } box)
+        {
+            Remember(key, box);
+        }
+    }
+
+    private bool IsOpen(string key) => openBox != null && openBoxKey == key;
+
+    private void Remember(string key, SceneObject box)
+    {
+        openBox = box;
+        openBoxKey = key;
     }
 
     private static string Text(string key) => LanguageManager.Instance?.GetLocalizedText(key) ?? key;

@@ -115,6 +115,7 @@ public class GachaResultWindow : Behaviour
         }
 
         Log.Info("点击了按钮");
+        RunSummary.Instance?.TakeCard(record.gachaName);
         CloseWindow();
     }
 
@@ -128,7 +129,7 @@ public class GachaResultWindow : Behaviour
 
         if (ChildComponent<Label>(card, 2) is { } description)
         {
-            description.text = language?.GetLocalizedText("gacha.desc." + record.gachaName, record.description) ?? record.description;
+            description.text = language?.GetLocalizedText("gacha.desc." + record.gachaName, CardFacts.Arguments(record)) ?? record.description;
         }
 
         if (record.skillIcon is not null && ChildComponent<Image>(card, 1) is { } icon)

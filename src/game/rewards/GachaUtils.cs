@@ -78,6 +78,7 @@ public class GachaUtils : Behaviour
                 skillIcon = skill.skillIcon,
                 effectType = GachaEffectType.learnSkill,
                 skillData = skill,
+                descriptionFacts = CardFacts.Skill(skill),
             };
             card.onGacha.AddListener(() => AddSkill(skill));
             cards.Add(card);

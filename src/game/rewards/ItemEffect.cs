@@ -76,13 +76,4 @@ public class ItemEffect : Behaviour
         AudioManager.Instance?.PlaySFX("eat");
         Destroy(SceneObject);
     }
-
-    /// <summary>What the editor does on saving: only a skill item keeps a skill.</summary>
-    public void OnValidate()
-    {
-        if (_effectType != ItemEffectType.Skill)
-        {
-            _skillData = null;
-        }
-    }
 }

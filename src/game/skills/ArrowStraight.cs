@@ -13,7 +13,7 @@ namespace Quellmarch.Game.Skills;
 /// Fires a fan of piercing arrows from the hero, the first aimed at the hit enemy and the others
 /// alternating 45° to either side; each copy flies along its own x axis and hurts every enemy it passes.
 /// </summary>
-public class ArrowStraight : Skill, ISkillExecutor
+public class ArrowStraight : Skill, ISkillExecutor, ISkillUpgrades
 {
     private const float DegreesPerRadian = 57.29578f;
     private const float FanStep = 45f;
@@ -30,6 +30,12 @@ public class ArrowStraight : Skill, ISkillExecutor
     public void AddCount(int num) => instanceCount += num;
 
     public void AddDamage(float num) => extendsMultiplier += num;
+
+    public void ClearUpgrades()
+    {
+        instanceCount = 1;
+        extendsMultiplier = 0f;
+    }
 
     /// <summary>The angle of the <paramref name="index"/>th arrow of a fan: 0, +45, −45, +90, −90, … around the aim.</summary>
     public static float FanAngle(float baseAngle, int index)

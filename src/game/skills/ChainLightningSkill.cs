@@ -14,7 +14,7 @@ namespace Quellmarch.Game.Skills;
 /// damage each jump. The whole chain runs on the template's own component, so casts that overlap in time
 /// share one chain: a new cast restarts it and the pending jump carries the new one on.
 /// </summary>
-public class ChainLightningSkill : Skill, ISkillExecutor
+public class ChainLightningSkill : Skill, ISkillExecutor, ISkillUpgrades
 {
     private const float JumpRadius = 5f;
 
@@ -41,6 +41,7 @@ public class ChainLightningSkill : Skill, ISkillExecutor
     public float extendsMultiplier;
 
     private readonly List<Transform> hitTargets = [];
+    private (int Bounces, float Decay)? designed;
     private float currentDamage;
     private Transform? lastTarget;
     private Vector3 currentPosition;
@@ -50,11 +51,32 @@ public class ChainLightningSkill : Skill, ISkillExecutor
 
     internal float CurrentChainDamage => currentDamage;
 
-    public void SetBounceCount(int count) => bounceCount += count;
+    public void SetBounceCount(int count)
+    {
+        KeepDesignedValues();
+        bounceCount += count;
+    }
 
     public void AddDamage(float num) => extendsMultiplier += num;
 
-    public void SetDamageDecay(float decay) => damageDecay = decay;
+    public void SetDamageDecay(float decay)
+    {
+        KeepDesignedValues();
+        damageDecay = decay;
+    }
+
+    public void ClearUpgrades()
+    {
+        extendsMultiplier = 0f;
+        if (designed is { } values)
+        {
+            (bounceCount, damageDecay) = values;
+            designed = null;
+        }
+    }
+
+    // The bounce count and the decay are the designer's values until an upgrade changes them.
+    private void KeepDesignedValues() => designed ??= (bounceCount, damageDecay);
 
     public void Init(Transform caster, Transform target, Player player, SkillData skillData)
     {

@@ -12,7 +12,7 @@ namespace Quellmarch.Game.Skills;
 /// A zone placed at the hit enemy that heals the hero continuously (from the start, wherever the hero
 /// stands, until the hero walks out of it) and hurts the enemies within its radius at a fixed tick.
 /// </summary>
-public class HealingZoneSkill : Skill, ISkillExecutor
+public class HealingZoneSkill : Skill, ISkillExecutor, ISkillUpgrades
 {
     public ParticleEffect? healingEffect;
 
@@ -42,6 +42,12 @@ public class HealingZoneSkill : Skill, ISkillExecutor
     public void SetDuration(float newDuration) => duration = newDuration;
 
     public void SetHealingMultiplier(float multiplier) => healingMultiplier = multiplier;
+
+    public void ClearUpgrades()
+    {
+        duration = 5f;
+        healingMultiplier = 1f;
+    }
 
     public void Init(Transform caster, Transform target, Player player, SkillData skillData)
     {

@@ -13,7 +13,7 @@ namespace Quellmarch.Game.Skills;
 /// per strike; the copy hurts what its trigger touches. The sword and the explosion differ only in where
 /// they search, when the sound plays, how long a copy lives and how strict the copy is about its victims.
 /// </summary>
-public abstract class StrikeSkill : Skill, ISkillExecutor
+public abstract class StrikeSkill : Skill, ISkillExecutor, ISkillUpgrades
 {
     [RuntimeState]
     public float count = 1f;
@@ -33,6 +33,12 @@ public abstract class StrikeSkill : Skill, ISkillExecutor
     public void AddCount(int num) => count += num;
 
     public void AddDamage(float num) => extendsMultiplier += num;
+
+    public void ClearUpgrades()
+    {
+        count = 1f;
+        extendsMultiplier = 0f;
+    }
 
     public void Init(Transform caster, Transform target, Player player, SkillData skillData)
     {

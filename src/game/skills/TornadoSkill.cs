@@ -14,7 +14,7 @@ namespace Quellmarch.Game.Skills;
 /// Places short-lived tornadoes at the hit enemy and its nearest neighbours; enemies inside move at the
 /// tornado's slowdown and take its damage in steps. Leaving sets an enemy's speed multiplier back to exactly 1.
 /// </summary>
-public class TornadoSkill : Skill, ISkillExecutor
+public class TornadoSkill : Skill, ISkillExecutor, ISkillUpgrades
 {
     private const float SearchRadius = 50f;
 
@@ -38,6 +38,12 @@ public class TornadoSkill : Skill, ISkillExecutor
     public void AddCount(int num) => count += num;
 
     public void AddDamage(float num) => extendsMultiplier += num;
+
+    public void ClearUpgrades()
+    {
+        count = 1f;
+        extendsMultiplier = 0f;
+    }
 
     public void Init(Transform caster, Transform target, Player player, SkillData skillData)
     {

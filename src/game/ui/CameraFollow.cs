@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Logging;
 using Quellmarch.Engine.Rendering;
 
 namespace Quellmarch.Game.UI;
@@ -19,6 +20,11 @@ public class CameraFollow : Behaviour
         if (target == null && World?.FindWithTag(PlayerTag) is { } hero)
         {
             target = hero.Transform;
+        }
+
+        if (target == null)
+        {
+            Log.Warning($"{SceneObject.Name}: the camera has no target and no object is tagged \"{PlayerTag}\"; it stays where it is.");
         }
     }
 

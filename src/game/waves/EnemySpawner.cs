@@ -205,6 +205,7 @@ public partial class EnemySpawner : Behaviour
         spawnTimer = 0f;
         enemiesSpawned = 0;
         currentWave++;
+        RunSummary.Instance?.ReachWave(currentWave);
         OnWaveChanged?.Invoke(currentWave);
         ShowWave();
 
@@ -456,6 +457,7 @@ public partial class EnemySpawner : Behaviour
     private void OnEnemyDeath(SceneObject unit)
     {
         activeEnemies.Remove(unit);
+        RunSummary.Instance?.CountKill();
         if (isBossWave || activeEnemies.Count != 0 || enemiesSpawned < enemiesToSpawn)
         {
             return;
@@ -474,6 +476,7 @@ public partial class EnemySpawner : Behaviour
     private void OnBossDeath(SceneObject boss)
     {
         activeEnemies.Remove(boss);
+        RunSummary.Instance?.CountKill();
         isBossAlive = false;
         if (currentWave < totalWaves)
         {

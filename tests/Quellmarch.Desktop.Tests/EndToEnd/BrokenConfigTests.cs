@@ -21,17 +21,13 @@ public sealed class BrokenConfigTests(XServer server) : IClassFixture<XServer>
         ("dangling link", "which does not exist"),
     ];
 
+    // One game at a time: the window tests beside these measure timings that a burst of starts would upset.
     [DesktopFact]
-    public async Task Broken_settings_files_are_named_and_the_other_settings_kept()
+    public void Broken_settings_files_are_named_and_the_other_settings_kept()
     {
-        var runs = new List<Task<(string Kind, string Said, Run Run)>>();
         foreach ((string kind, string said) in Files)
         {
-            runs.Add(Task.Run(() => (kind, said, Start(config => Break(config, kind)))));
-        }
-
-        foreach ((string kind, string said, Run run) in await Task.WhenAll(runs))
-        {
+            Run run = Start(config => Break(config, kind));
             string where = $"{kind}: exit {run.ExitCode}, said:\n{run.Output}";
             Assert.True(run.ExitCode == 0, where);
             Assert.DoesNotContain("Unhandled exception", run.Output, StringComparison.Ordinal);
@@ -47,13 +43,13 @@ public sealed class BrokenConfigTests(XServer server) : IClassFixture<XServer>
     }
 
     [DesktopFact]
-    public async Task A_config_folder_that_cannot_be_used_is_named_once_and_the_game_runs_on()
+    public void A_config_folder_that_cannot_be_used_is_named_once_and_the_game_runs_on()
     {
         string underProc = Path.Combine("/proc", "quellmarch-" + Guid.NewGuid().ToString("N"));
-        Task<Run> fileInPlace = Task.Run(() => Start(config => File.WriteAllText(config, "a file, not a folder")));
-        Task<Run> proc = Task.Run(() => Start(_ => { }, underProc));
+        Run fileInPlace = Start(config => File.WriteAllText(config, "a file, not a folder"));
+        Run proc = Start(_ => { }, underProc);
 
-        foreach (Run run in await Task.WhenAll(fileInPlace, proc))
+        foreach (Run run in new[] { fileInPlace, proc })
         {
             string where = $"exit {run.ExitCode}, said:\n{run.Output}";
             Assert.True(run.ExitCode == 0, where);
@@ -68,14 +64,25 @@ public sealed class BrokenConfigTests(XServer server) : IClassFixture<XServer>
     [DesktopFact]
     public void One_bad_byte_in_the_first_scene_is_named_and_the_game_runs_on()
     {
-        // A copy of the built game whose menu scene has one byte of invalid UTF-8 in the camera's name.
+        // The built game again, its own files linked, but with a menu scene that has one byte of invalid
+        // UTF-8 in the camera's name. The entry assembly is a real copy so the game looks for its resources here.
         string game = Path.Combine(Path.GetTempPath(), "quellmarch-e2e-game-" + Guid.NewGuid().ToString("N"));
         string built = Path.GetDirectoryName(GameProcess.Executable)!;
+        string entry = Path.GetFileNameWithoutExtension(GameProcess.Executable);
+        string menuScene = Path.Combine("resources", "Scenes", "Menu.json");
         foreach (string file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
         {
-            string copy = Path.Combine(game, Path.GetRelativePath(built, file));
+            string relative = Path.GetRelativePath(built, file);
+            string copy = Path.Combine(game, relative);
             Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
+            if (relative == menuScene || Path.GetFileName(relative).StartsWith(entry + ".", StringComparison.Ordinal))
+            {
+                File.Copy(file, copy);
+            }
+            else
+            {
+                File.CreateSymbolicLink(copy, file);
+            }
         }
 
         try

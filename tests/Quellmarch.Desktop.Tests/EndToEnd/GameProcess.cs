@@ -15,7 +15,7 @@ public sealed class GameProcess : IDisposable
     private readonly ChildProcess child;
     private readonly string display;
 
-    private GameProcess(string display, string[] args, IReadOnlyDictionary<string, string>? environment, bool testSupport = true, string? settings = null)
+    private GameProcess(string display, string[] args, IReadOnlyDictionary<string, string>? environment, bool testSupport = true, string? settings = null, IReadOnlyDictionary<string, string>? configFiles = null)
     {
         this.display = display;
         WorkDirectory = Path.Combine(Path.GetTempPath(), "quellmarch-e2e-" + Guid.NewGuid().ToString("N"));
@@ -28,6 +28,12 @@ public sealed class GameProcess : IDisposable
         {
             Directory.CreateDirectory(ConfigDirectory);
             File.WriteAllText(Path.Combine(ConfigDirectory, "settings.json"), settings);
+        }
+
+        foreach ((string name, string text) in configFiles ?? new Dictionary<string, string>())
+        {
+            Directory.CreateDirectory(ConfigDirectory);
+            File.WriteAllText(Path.Combine(ConfigDirectory, name), text);
         }
 
         var start = new ProcessStartInfo("dotnet") { WorkingDirectory = WorkDirectory };
@@ -116,6 +122,17 @@ public sealed class GameProcess : IDisposable
         game.WaitForLog("first frame", TimeSpan.FromSeconds(30));
 
         // Without a window manager nothing gives the new window the keyboard; the game must see it gain focus first.
+        game.Focus();
+        Thread.Sleep(200);
+        return game;
+    }
+
+    /// <summary>As <see cref="Start(XServer, string[])"/>, with files (by name) put into the config folder before the game starts.</summary>
+    public static GameProcess StartWithConfig(XServer server, IReadOnlyDictionary<string, string> configFiles, params string[] args)
+    {
+        Assert.True(server.Error is null, "no X server: " + server.Error);
+        var game = new GameProcess(server.Display, args, null, configFiles: configFiles);
+        game.WaitForLog("first frame", TimeSpan.FromSeconds(30));
         game.Focus();
         Thread.Sleep(200);
         return game;
@@ -254,13 +271,21 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>The window as it is on screen now, through ImageMagick's import.</summary>
-    public PngImage CaptureWindow()
+    public PngImage CaptureWindow() => CaptureWindow(static () => { });
+
+    /// <summary>
+    /// The window's pixels; <paramref name="grabbed"/> runs as soon as they are taken, before the slower
+    /// conversion, for checks on the log that must see the game as it was at the grab.
+    /// </summary>
+    public PngImage CaptureWindow(Action grabbed)
     {
+        ArgumentNullException.ThrowIfNull(grabbed);
         string path = Path.Combine(WorkDirectory, "window-" + Guid.NewGuid().ToString("N") + ".png");
         // xwd grabs in milliseconds where import takes over a second while the game renders, so the dump is
         // taken first and converted afterwards; fleeting things such as damage numbers are then caught.
         string dump = Path.ChangeExtension(path, ".xwd");
         Tool("xwd", "-silent", "-id", Window().ToString(CultureInfo.InvariantCulture), "-out", dump);
+        grabbed();
         Tool("convert", "xwd:" + dump, "PNG24:" + path);
         File.Delete(dump);
         return PngImage.Load(path);

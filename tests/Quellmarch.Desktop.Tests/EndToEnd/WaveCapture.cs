@@ -33,8 +33,17 @@ public sealed class WaveCapture
 
     public double Seconds => Channels == 0 || SampleRate == 0 ? 0 : Samples.Length / (double)Channels / SampleRate;
 
+    /// <summary>A clip as the game plays it: a WAV read as it is, an Ogg Vorbis clip decoded the way the window streams it.</summary>
     public static WaveCapture Load(string path)
     {
+        if (path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
+        {
+            using var decoder = new LoopingDecoder(path);
+            var pcm = new byte[decoder.TotalFrames * decoder.Channels * 2];
+            int read = decoder.Read(pcm);
+            return new WaveCapture(decoder.SampleRate, decoder.Channels, 1, true, Shorts(pcm.AsSpan(0, read)));
+        }
+
         byte[] file = File.ReadAllBytes(path);
         if (file.Length < 12 || System.Text.Encoding.ASCII.GetString(file, 0, 4) != "RIFF" || System.Text.Encoding.ASCII.GetString(file, 8, 4) != "WAVE")
         {

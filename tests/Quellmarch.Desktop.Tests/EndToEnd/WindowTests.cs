@@ -55,7 +55,9 @@ public sealed class WindowTests(XServer server) : IClassFixture<XServer>
         Assert.True(wave.HeaderComplete, "the wave header was not finished");
         Assert.Equal((48000, 2, 3), (wave.SampleRate, wave.Channels, wave.FormatTag));
         Assert.True(wave.Seconds > 0.1, "the capture holds " + wave.Seconds + " s");
-        Assert.Equal(0, wave.Peak());
+
+        // The first scene is the menu, whose music plays from its first frame, below full scale.
+        Assert.InRange(wave.Peak(), 0.01, 0.999);
     }
 
     [DesktopFact]

@@ -29,16 +29,18 @@ public sealed class BestiaryWindowTests(XServer server) : IClassFixture<XServer>
         game.Click(640, 350);
         game.WaitForLog("Wave 1 started! Enemies to spawn: 9999", TimeSpan.FromSeconds(5));
 
-        // Archers stop at six units, beyond the hero's reach of five, so they gather in view as brutes keep coming.
+        // Both kinds walk in from beyond the view; some frame shows an archer among the brutes before the hero's
+        // arrows end it. The field's flowers alone give about 400 purple pixels and a few dozen slate ones; one
+        // brute adds about 900 and one archer about 250.
         int best = 0;
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(25) && best == 0)
+        while (clock.Elapsed < TimeSpan.FromSeconds(35) && best == 0)
         {
-            Thread.Sleep(400);
+            Thread.Sleep(200);
             PngImage frame = game.CaptureWindow();
             int brutes = Count(frame, 0, 140, 1280, 720, IsBrutePurple);
             int archers = Count(frame, 0, 140, 1280, 720, IsArcherSlate);
-            if (brutes > 400 && archers > 300)
+            if (brutes > 900 && archers > 150)
             {
                 best = archers;
                 Keep(game, "mix.png");

@@ -29,6 +29,8 @@ public sealed class BootTests(XServer server) : IClassFixture<XServer>, IDisposa
         File.WriteAllText(Path.Combine(config, "settings.json"), "{\"int\": {\"" + BootPipeline.TouchSetting + "\": 1}}");
 
         using HeadlessHost host = HeadlessWithDesktopOptions(testSupport: false, "--seed", "3");
+        Assert.Equal("Launch", host.World.Scenes.ActiveScene);
+        host.StepFrames(1);
         Assert.Equal("Menu", host.World.Scenes.ActiveScene);
         Assert.True(host.Input.IsMobilePlatform, "the stored touch setting was not read");
         Assert.Single(ModulesOf(testSupport: false), m => m is GameModule);

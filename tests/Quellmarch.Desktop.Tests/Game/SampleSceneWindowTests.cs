@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quellmarch.Desktop.Tests.EndToEnd;
+using Quellmarch.Engine.Audio;
 
 namespace Quellmarch.Desktop.Tests.Game;
 
@@ -11,7 +12,7 @@ namespace Quellmarch.Desktop.Tests.Game;
 /// </summary>
 public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServer>
 {
-    private const string Music = "Audio/Falling Leaves.wav";
+    private const string Music = "Audio/Falling Leaves.ogg";
     private const string Hit = "Audio/EnemyDie.wav";
     private const string HitLog = "Enemy max health: 30";
     private const string DrawPause = "Game paused manually.";
@@ -56,9 +57,18 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
         PickMiddleCard(game);
         int pauses = CountOf(game, DrawPause);
 
-        // The field before wave 1 begins, a second after the pick: no unit and no number yet.
-        PngImage start = game.CaptureWindow();
-        Assert.False(game.LogHas(FirstWave), "wave 1 began before the empty field was captured");
+        // The field before wave 1 begins, within a second of the pick: no unit and no number yet. The window
+        // may still show the draw for a frame or two after the pick is logged (longer on a busy machine), and
+        // its card texts would pass for numbers; whether the wave had begun is read at the grab itself.
+        bool early = false;
+        PngImage start = game.CaptureWindow(() => early = !game.LogHas(FirstWave));
+        for (var gone = System.Diagnostics.Stopwatch.StartNew(); DrawScreen.HasCardFrame(start, DrawScreen.CardCentres[1]) && gone.Elapsed < TimeSpan.FromSeconds(5);)
+        {
+            start = game.CaptureWindow(() => early = !game.LogHas(FirstWave));
+        }
+
+        Assert.False(DrawScreen.HasCardFrame(start, DrawScreen.CardCentres[1]), "the draw stayed on screen after the pick");
+        Assert.True(early, "wave 1 began before the empty field was captured");
         int enemyAtStart = Count(start, IsEnemyPurple);
         int textAtStart = Count(start, IsNumberText);
 
@@ -95,16 +105,16 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
         WaveCapture effect = WaveCapture.Load(Resource(Hit));
         Assert.True(capture.HeaderComplete);
 
-        // Once the wave is over only the music sounds, at its own level.
+        // Once the wave is over only the music sounds, at its own level under the mixer's music gain.
         double quietFrom = lastHit + effect.Seconds + 0.1;
         double musicOnly = capture.Rms(quietFrom, quietFrom + 1.5);
-        double musicExpected = music.Rms(quietFrom - firstFrame, quietFrom - firstFrame + 1.5) * OutputGain(music);
+        double musicExpected = music.Rms(quietFrom - firstFrame, quietFrom - firstFrame + 1.5) * OutputGain(music) * HeadroomMixer.MusicGain;
         Assert.InRange(musicOnly / musicExpected, 0.85, 1.15);
 
         // On the hit the effect's energy adds to the music's.
         double window = Math.Min(0.25, effect.Seconds);
         double mixed = capture.Rms(firstHit, firstHit + window);
-        double musicThen = music.Rms(firstHit - firstFrame, firstHit - firstFrame + window) * OutputGain(music);
+        double musicThen = music.Rms(firstHit - firstFrame, firstHit - firstFrame + window) * OutputGain(music) * HeadroomMixer.MusicGain;
         double effectLevel = effect.Rms(0, window) * OutputGain(effect);
         double added = (mixed * mixed) - (musicThen * musicThen);
         Assert.True(added > 0.5 * effectLevel * effectLevel, $"on the hit: {mixed} against music {musicThen} and effect {effectLevel}");
@@ -187,7 +197,8 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (CountOf(game, FirstWave) < draw && clock.Elapsed < TimeSpan.FromSeconds(8))
         {
-            game.Click(1120, 60);
+            // The draw's "skip reward" button, low on the right.
+            game.Click(1110, 632);
             var wait = System.Diagnostics.Stopwatch.StartNew();
             while (CountOf(game, FirstWave) < draw && wait.Elapsed < TimeSpan.FromMilliseconds(1500))
             {

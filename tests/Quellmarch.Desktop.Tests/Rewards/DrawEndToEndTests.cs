@@ -81,6 +81,36 @@ public sealed class DrawEndToEndTests : IClassFixture<XServer>, IDisposable
     }
 
     [DesktopFact]
+    public void An_open_offer_swallows_clicks_beneath_it_and_one_cancel_closes_the_only_box()
+    {
+        using GameProcess game = GameProcess.Start(server, "--scene", SceneName, "--seed", Seed);
+        WaitForCards(game, TimeSpan.FromSeconds(10));
+        game.Click(RefreshX, RefreshY);
+        Thread.Sleep(400);
+        game.Click(RefreshX, RefreshY);
+        Thread.Sleep(400);
+        Assert.True(HasMessageBox(game.CaptureWindow()), "the advertisement's offer did not appear");
+
+        for (int i = 0; i < 4; i++)
+        {
+            game.Click(RefreshX, RefreshY);
+            Thread.Sleep(150);
+        }
+
+        // The left card shows beside the box, under its shade.
+        game.Click(250, CardCentreY);
+        Thread.Sleep(300);
+        game.Click(CancelX, CancelY);
+        Thread.Sleep(400);
+
+        PngImage draw = game.CaptureWindow();
+        Assert.False(HasMessageBox(draw), "a second offer was stacked under the first");
+        Assert.All(CardCentres, x => Assert.True(HasCardFrame(draw, x)));
+        Assert.False(game.LogHas("点击了按钮"), "a card beneath the box was picked");
+        Assert.Equal(0, game.CloseWindow());
+    }
+
+    [DesktopFact]
     public void The_stored_language_labels_the_cards()
     {
         PngImage chinese = Screenshot(language: null, "chinese.png");
@@ -97,11 +127,11 @@ public sealed class DrawEndToEndTests : IClassFixture<XServer>, IDisposable
 
 
 
-    // The box's beige, left of its confirm button.
+    // The box's beige, left of its confirm button (the cards' light lilac letters there are bluer).
     private static bool HasMessageBox(PngImage image)
     {
         (byte r, byte g, byte b) = image[400, 480];
-        return r > 200 && g > 190 && b > 150;
+        return r > 200 && g > 190 && b > 150 && r > b + 25;
     }
 
     // The dark brown of the message's letters.

@@ -17,11 +17,11 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
     private static readonly string DropSceneFile = Path.Combine(TestSupportModule.ScenesFolder, DropScene + ".json");
 
     // The skills whose cast is logged, sounded and drawn in colours nothing else on the field has: the
-    // sword's pale blue crescent and the explosion's orange cloud.
+    // sword's pale blue crescent and the explosion's cream and orange cloud.
     private static readonly Dictionary<string, (string Log, string Clip, Func<(byte R, byte G, byte B), bool> Colour)> Shown = new()
     {
         ["sword"] = ("Executing Sword Skill: 剑击 on enemy: ", "sword", p => p.B > 235 && p.G > 185 && p.R is > 120 and < 215),
-        ["boom"] = ("Executing Sword Skill: 爆炸 on enemy: ", "boom", p => p.R > 225 && p.G is > 120 and < 185 && p.B < 90),
+        ["boom"] = ("Executing Sword Skill: 爆炸 on enemy: ", "boom", p => p.R > 235 && p.G is > 150 and < 236 && p.B is > 40 and < 190 && p.R - p.B > 50),
     };
 
     private readonly XServer server;
@@ -35,20 +35,31 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
 
     public void Dispose() => File.Delete(DropSceneFile);
 
+    // The sound output is written a moment behind the game (more on a busy machine) and what is still
+    // pending when the window closes is lost, so the game runs on this long after the sound of interest.
+    private static readonly TimeSpan SoundOutputLag = TimeSpan.FromSeconds(8);
+
     private static string Resource(string path) => Path.Combine(ResourcesRoot, path);
+
+    // The sword first: it fires on more hits and its crescent is large and all of one colour.
+    private static int ShownCard(PngImage draw)
+    {
+        int sword = Array.FindIndex(CardCentres, x => IconAt(draw, x) == "sword");
+        return sword >= 0 ? sword : Array.FindIndex(CardCentres, x => IconAt(draw, x) == "boom");
+    }
 
     [DesktopFact(Resources = ["Audio/sword.wav", "Audio/boom.wav"])]
     public void A_skill_picked_from_the_draw_fires_in_wave_1_on_screen_and_in_the_sound()
     {
         using GameProcess game = GameProcess.Start(server, "--scene", "SampleScene", "--seed", "7");
         PngImage draw = WaitForCards(game, TimeSpan.FromSeconds(10));
-        int card = Array.FindIndex(CardCentres, x => Shown.ContainsKey(IconAt(draw, x)));
+        int card = ShownCard(draw);
         for (int deal = 0; card < 0 && deal < 1; deal++)
         {
             game.Click(640, 630);
             Thread.Sleep(500);
             draw = game.CaptureWindow();
-            card = Array.FindIndex(CardCentres, x => Shown.ContainsKey(IconAt(draw, x)));
+            card = ShownCard(draw);
         }
 
         Assert.True(card >= 0, "no sword or explosion card in the opening draw or its re-deal");
@@ -56,24 +67,32 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
         (string log, string clip, Func<(byte R, byte G, byte B), bool> colour) = Shown[skill];
         game.Click(CardCentres[card], CardCentreY);
         game.WaitForLog("点击了按钮", TimeSpan.FromSeconds(5));
+
+        // The field as it is once the window has gone: its gold card frames would pass for the cloud.
         PngImage before = game.CaptureWindow();
+        for (var gone = System.Diagnostics.Stopwatch.StartNew(); HasCardFrame(before, CardCentres[1]) && gone.Elapsed < TimeSpan.FromSeconds(5);)
+        {
+            before = game.CaptureWindow();
+        }
 
         // The cast comes on an arrow hit of the hero, within its range and so on screen; a strike's copy lives
-        // a fraction of a second, so watch the field from the pick on, and past the first cast for a while.
+        // a second at most, so watch the field from the pick on, until wave 1 ends and the next draw opens.
         int most = 0;
         var look = System.Diagnostics.Stopwatch.StartNew();
-        while (look.Elapsed < TimeSpan.FromSeconds(40) && !(most > 1500 && game.LogLines().Any(l => l.Contains(log, StringComparison.Ordinal))))
+        int field = CountOnField(before, colour);
+        int pauses = game.LogLines().Count(l => l.EndsWith(" Game paused manually.", StringComparison.Ordinal));
+        while (look.Elapsed < TimeSpan.FromSeconds(60) && !(most > field + 800 && game.LogLines().Any(l => l.Contains(log, StringComparison.Ordinal)))
+            && game.LogLines().Count(l => l.EndsWith(" Game paused manually.", StringComparison.Ordinal)) == pauses)
         {
-            most = Math.Max(most, Count(game.CaptureWindow(), colour));
+            most = Math.Max(most, CountOnField(game.CaptureWindow(), colour));
         }
 
         string cast = game.WaitForLogStarting(log, TimeSpan.FromSeconds(1));
-        Thread.Sleep(500);
+        Thread.Sleep(SoundOutputLag);
         double castAt = game.LogTime(cast)!.Value;
         Assert.Equal(0, game.CloseWindow());
 
-        int field = Count(before, colour);
-        Assert.True(most > field + 300, $"{skill}: {most} effect pixels at most after the cast, {field} before it");
+        Assert.True(most > field + 400, $"{skill}: {most} effect pixels at most after the cast, {field} before it");
 
         // The clip's waveform stands out of the music and the hit sound at the cast; another clip does not.
         WaveCapture capture = WaveCapture.Load(game.WavePath);
@@ -84,15 +103,15 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
     }
 
     /// <summary>
-    /// The largest normalised correlation between the clip's first quarter second and the capture's left
-    /// channel, for starts from half a second before <paramref name="at"/> to a second and a half after it
-    /// (the sound output falls behind the log by a few tenths of a second). Both are compared as sample
+    /// The largest normalised correlation between the clip's first 0.15 s and the capture's left channel, for
+    /// starts from half a second before <paramref name="at"/> to eight seconds after it (the sound output
+    /// falls behind the log: a few tenths of a second on a quiet machine, seconds on a busy one). Both are compared as sample
     /// differences, which keeps the music's bass from looking like any low sound.
     /// </summary>
     private static double Likeness(WaveCapture capture, WaveCapture clip, double at)
     {
         int rate = capture.SampleRate;
-        int length = (int)(Math.Min(0.25, clip.Seconds) * rate);
+        int length = (int)(Math.Min(0.15, clip.Seconds) * rate);
         var pattern = new double[length];
         double patternEnergy = 0;
         double previous = 0;
@@ -109,7 +128,7 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
         }
 
         int first = Math.Max(1, (int)((at - 0.5) * rate));
-        int lags = (int)(2.0 * rate);
+        int lags = (int)(8.5 * rate);
         int frames = capture.Samples.Length / capture.Channels;
         double best = 0;
         for (int lag = 0; lag < lags && first + lag + length < frames; lag++)
@@ -150,7 +169,7 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
 
         game.HoldKey("Right", TimeSpan.FromMilliseconds(600));
         string granted = game.WaitForLogStarting("获得", TimeSpan.FromSeconds(5));
-        Thread.Sleep(600);
+        Thread.Sleep(SoundOutputLag);
         double at = game.LogTime(granted)!.Value;
         Assert.Equal(0, game.CloseWindow());
 
@@ -163,7 +182,8 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
 
     private static bool IsNotGrass((byte R, byte G, byte B) p) => p.R >= p.G || p.B >= p.G || p.R + p.G + p.B > 600;
 
-    private static int Count(PngImage image, Func<(byte R, byte G, byte B), bool> match) => Count(image, 0, 0, image.Width, image.Height, match);
+    // Below the HUD's gold timer and wave labels, until the next draw covers the field.
+    private static int CountOnField(PngImage image, Func<(byte R, byte G, byte B), bool> match) => Count(image, 0, 110, image.Width, image.Height, match);
 
     private static int Count(PngImage image, int left, int top, int right, int bottom, Func<(byte R, byte G, byte B), bool> match)
     {

@@ -76,6 +76,23 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void Deactivating_stops_the_owners_routines_even_after_its_earlier_ones_ended()
+    {
+        Runner runner = SceneObject.Create("r").AddComponent<Runner>();
+        runner.StartRoutine(runner.Outer());
+        host.Step(0.2f);
+        runner.StartRoutine(runner.Counting());
+        host.StepFrames(2);
+
+        // Back on before the runner looks again: only stopping at deactivation can end it.
+        runner.SceneObject.SetActive(false);
+        runner.SceneObject.SetActive(true);
+        host.StepFrames(3);
+
+        Assert.Equal(["tick0", "tick1"], runner.steps.Where(s => s.StartsWith("tick", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Stopping_through_a_handle_stops_only_that_routine_and_stale_handles_are_harmless()
     {
         Runner runner = SceneObject.Create("r").AddComponent<Runner>();

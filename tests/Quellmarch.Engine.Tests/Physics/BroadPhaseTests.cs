@@ -72,6 +72,62 @@ public sealed class BroadPhaseTests
         Assert.Equal(expected, host.World.Physics.ContactCount);
     }
 
+    /// <summary>
+    /// Shapes come and go every step, as arrows and enemies do in a fight, so slots are renumbered and the
+    /// grid's kept order is stale each time: every step must still find exactly the touching pairs.
+    /// </summary>
+    [Fact]
+    public void The_grid_finds_every_pair_while_shapes_come_and_go()
+    {
+        using var host = new HeadlessHost { FrameDelta = 0.02f };
+        var random = new Random(5);
+        var live = new List<(SceneObject Obj, Shape Shape)>();
+        void Add()
+        {
+            var center = new Vector2(random.NextSingle() * 20f - 10f, random.NextSingle() * 20f - 10f);
+            float radius = 0.2f + random.NextSingle() * 0.6f;
+            SceneObject obj = SceneObject.Create("Shape", null);
+            obj.Transform.Position = new Vector3(center, 0f);
+            CircleCollider2D circle = obj.AddComponent<CircleCollider2D>();
+            circle.Radius = radius;
+            circle.IsTrigger = true;
+            obj.AddComponent<Body2D>().BodyType = BodyType.Kinematic;
+            live.Add((obj, new Shape(center, new Vector2(radius), true, true, true)));
+        }
+
+        for (int i = 0; i < 200; i++)
+        {
+            Add();
+        }
+
+        for (int step = 0; step < 12; step++)
+        {
+            for (int k = 0; k < 15; k++)
+            {
+                int victim = random.Next(live.Count);
+                EngineObject.Destroy(live[victim].Obj);
+                live.RemoveAt(victim);
+            }
+
+            for (int k = 0; k < 10 + step; k++)
+            {
+                Add();
+            }
+
+            host.StepFrames(1);
+            int expected = 0;
+            for (int i = 0; i < live.Count; i++)
+            {
+                for (int j = i + 1; j < live.Count; j++)
+                {
+                    expected += Touch(live[i].Shape, live[j].Shape) ? 1 : 0;
+                }
+            }
+
+            Assert.Equal(expected, host.World.Physics.ContactCount);
+        }
+    }
+
     private static bool Touch(Shape a, Shape b)
     {
         if (!a.Moving && !b.Moving)

@@ -72,6 +72,36 @@ public sealed class ContactDeliveryTests
         Assert.Null(Physics2D.OverlapCircle(Vector2.Zero, 1f));
     }
 
+    /// <summary>A hub touching three neighbours, and a loner touching nothing, leave one by one.</summary>
+    [Fact]
+    public void Each_collider_that_leaves_ends_its_own_contacts_and_no_others()
+    {
+        using var host = new HeadlessHost { FrameDelta = 0.02f };
+        var calls = new List<string>();
+        SceneObject hub = Touching("Hub", Vector2.Zero, trigger: true);
+        hub.AddComponent<ContactRecorder>().Calls = calls;
+        SceneObject[] others =
+        [
+            Touching("Left", new Vector2(-0.8f, 0f), trigger: false),
+            Touching("Right", new Vector2(0.8f, 0f), trigger: false),
+            Touching("Up", new Vector2(0f, 0.8f), trigger: false),
+        ];
+        SceneObject loner = Touching("Loner", new Vector2(10f, 0f), trigger: false);
+        host.StepFrames(1);
+        calls.Clear();
+
+        var frames = new List<string>();
+        foreach (SceneObject leaving in new[] { loner, others[1], others[0], others[2] })
+        {
+            calls.Clear();
+            EngineObject.Destroy(leaving);
+            host.StepFrames(1);
+            frames.Add(string.Join(" ", calls.Where(c => !c.Contains("Stay", StringComparison.Ordinal))));
+        }
+
+        Assert.Equal(["", "Hub.TriggerExit(Right)", "Hub.TriggerExit(Left)", "Hub.TriggerExit(Up)"], frames);
+    }
+
     private static SceneObject Touching(string name, Vector2 position, bool trigger)
     {
         SceneObject obj = SceneObject.Create(name, null);

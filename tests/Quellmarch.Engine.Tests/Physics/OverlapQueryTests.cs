@@ -20,6 +20,27 @@ public sealed class OverlapQueryTests
     private static string Names(IEnumerable<Collider2D> found) => string.Join(",", found.Select(c => c.Name));
 
     [Fact]
+    public void A_kept_results_list_takes_a_crowd_without_allocating_once_grown()
+    {
+        using var host = new HeadlessHost { FrameDelta = 0.02f };
+        for (int i = 0; i < 300; i++)
+        {
+            Place("E", Layers.Enemy, new Vector2(i % 20 * 0.3f, i / 20 * 0.3f));
+        }
+
+        host.StepFrames(1);
+        var list = new List<Collider2D>();
+        Physics2D.OverlapCircle(new Vector2(3f, 2f), 8f, list);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int found = Physics2D.OverlapCircle(new Vector2(3f, 2f), 8f, list);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(300, found);
+        Assert.Equal(300, list.Count);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Queries_return_overlapping_colliders_in_registration_order_filtered_by_mask()
     {
         using var host = new HeadlessHost { FrameDelta = 0.02f };
@@ -48,6 +69,14 @@ public sealed class OverlapQueryTests
         Assert.Equal("E3,E1", Names(results));
         Assert.Equal(0, Physics2D.OverlapCircleNonAlloc(Vector2.Zero, 5f, null, enemies));
         Assert.True(host.World.Log.Contains(Logging.LogLevel.Error, "OverlapCircleNonAlloc needs a results array; got null."));
+
+        List<Collider2D> list = [results[0]];
+        Assert.Equal(4, Physics2D.OverlapCircle(Vector2.Zero, 5f, list, enemies));
+        Assert.Equal("E3,E1,E2,Box", Names(list));
+        Assert.Equal(0, Physics2D.OverlapCircle(new Vector2(20f, 20f), 5f, list));
+        Assert.Empty(list);
+        Assert.Equal(0, Physics2D.OverlapCircle(Vector2.Zero, 5f, null));
+        Assert.True(host.World.Log.Contains(Logging.LogLevel.Error, "OverlapCircle needs a results list; got null."));
     }
 
     [Fact]

@@ -93,6 +93,38 @@ public class TintTests
         Assert.Equal(Color.Green, command.Overlay);
     }
 
+    /// <summary>Every change between frames shows in the next one: the overlay is never served stale.</summary>
+    [Fact]
+    public void The_overlay_follows_each_change_of_block_material_and_material_choice()
+    {
+        using RenderScene scene = new();
+        SpriteRenderer renderer = scene.AddSprite("enemy", Vector3.Zero);
+        Material first = new(Shader.Find("Sprites/Default"));
+        Material second = new(Shader.Find("Sprites/Default"));
+        second.SetFloat(SpriteTint.Blend, 0.3f);
+        PropertyBlock block = new();
+        var amounts = new List<float> { Assert.Single(scene.Frame()).OverlayAmount };
+
+        block.SetFloat(SpriteTint.HitEffect, 1f);
+        renderer.SetPropertyBlock(block);
+        amounts.Add(Assert.Single(scene.Frame()).OverlayAmount);
+        block.SetFloat(SpriteTint.HitEffect, 0f);
+        renderer.SetPropertyBlock(block);
+        amounts.Add(Assert.Single(scene.Frame()).OverlayAmount);
+        renderer.sharedMaterial = first;
+        first.SetFloat(SpriteTint.WhiteStrength, 0.6f);
+        amounts.Add(Assert.Single(scene.Frame()).OverlayAmount);
+        renderer.sharedMaterial = second;
+        amounts.Add(Assert.Single(scene.Frame()).OverlayAmount);
+        second.SetFloat(SpriteTint.Blend, 0.2f);
+        amounts.Add(Assert.Single(scene.Frame()).OverlayAmount);
+        renderer.SetPropertyBlock(null);
+        renderer.sharedMaterial = null;
+        amounts.Add(Assert.Single(scene.Frame()).OverlayAmount);
+
+        Assert.Equal([0f, 1f, 0f, 0.6f, 0.3f, 0.2f, 0f], amounts);
+    }
+
     [Fact]
     public void Unknown_shader_name_warns_and_gives_null()
     {

@@ -7,6 +7,33 @@ namespace Quellmarch.Engine.Tests.UI;
 
 public class LabelTests
 {
+    // 20 px characters, five to a line of 100 px.
+    [Theory]
+    [InlineData("区域中的敌，使其减速", "区域中的|敌，使其减|速")]
+    [InlineData("区域中的敌人，使其减速", "区域中的敌|人，使其减|速")]
+    [InlineData("一二三四五。", "一二三四|五。")]
+    [InlineData("一二三四五」。六", "一二三四|五」。六")]
+    [InlineData("你好世界「测试」完毕", "你好世界|「测试」完|毕")]
+    [InlineData("甲乙丙（丁）戊己", "甲乙丙|（丁）戊己")]
+    [InlineData("一二三四“五六”", "一二三四|“五六”")]
+    [InlineData("攻击力 +2。", "攻击力|+2。")]
+    public void Chinese_lines_never_start_with_closing_or_end_with_opening_punctuation(string text, string lines)
+    {
+        using var host = UiFixture.Host();
+        Label label = MakeLabel(host, new Vector2(100f, 400f), text, 20f);
+
+        Assert.Equal(lines.Split('|'), Runs(host, label).Select(r => r.Text));
+    }
+
+    [Fact]
+    public void A_closing_mark_with_nothing_to_carry_it_stays_on_the_line_it_ends()
+    {
+        using var host = UiFixture.Host();
+        Label label = MakeLabel(host, new Vector2(20f, 400f), "好。", 20f);
+
+        Assert.Equal(["好。"], Runs(host, label).Select(r => r.Text));
+    }
+
     [Fact]
     public void Text_wraps_at_spaces_and_between_chinese_characters()
     {

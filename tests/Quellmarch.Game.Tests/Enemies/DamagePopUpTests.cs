@@ -156,6 +156,40 @@ public sealed class DamagePopUpTests : IDisposable
         Assert.False(EngineObject.IsAlive(label));
     }
 
+    /// <summary>Numbers that went are shown again; each must start as a new one, on the canvas of the scene now loaded.</summary>
+    [Fact]
+    public void A_number_shown_again_reads_as_gone_first_and_then_starts_afresh()
+    {
+        Service.normalDamage = new DamagePopUp.DamageStyle { moveSpeed = 64f, fadeDuration = 0.25f };
+        Service.criticalDamage = new DamagePopUp.DamageStyle { textColor = new Color(1f, 0f, 0f, 1f), fontSize = 50f, fadeDuration = 0.25f };
+        Service.ShowDamage(3f, Vector3.Zero, DamageType.Normal);
+        Label first = Assert.Single(Numbers);
+        host.Step(0.3f);
+        Assert.True(first == null, "a number that went must read as destroyed");
+
+        Service.ShowDamage(5f, Vector3.Zero, DamageType.Normal);
+        Assert.Same(first, Assert.Single(Numbers));
+        host.StepFrames(1);
+        Assert.Contains(host.LastFrameDraws, d => d.Kind == DrawKind.Text && d.Text == "5");
+        host.Step(0.3f);
+
+        host.LoadScene("Other");
+        Service.ShowDamage(8f, Vector3.Zero, DamageType.Critical);
+
+        Label again = Assert.Single(Numbers);
+        Assert.Same(first, again);
+        Assert.Equal("8", again.text);
+        Assert.Equal(1f, again.color.A);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), again.color);
+        Assert.Equal(50f, again.fontSize);
+        Assert.Equal("Other HUD", again.Transform.Parent!.SceneObject.Name);
+        Vector3 hit = host.World.FindObjectOfType<Camera>()!.WorldToScreenPointBottomLeft(Vector3.Zero);
+        Assert.InRange(again.Transform.Position.X, hit.X - 50f, hit.X + 50f);
+        Assert.InRange(again.Transform.Position.Y, hit.Y - 50f, hit.Y + 50f);
+        host.StepFrames(1);
+        Assert.Contains(host.LastFrameDraws, d => d.Kind == DrawKind.Text && d.Text == "8");
+    }
+
     [Fact]
     public void A_style_with_no_fade_time_removes_its_number_on_the_first_step()
     {
@@ -202,5 +236,27 @@ public sealed class DamagePopUpTests : IDisposable
         Assert.Equal("Other HUD", service.damageCanvas!.SceneObject.Name);
         service.ShowDamage(2f, Vector3.Zero, DamageType.Normal);
         Assert.Equal("Other HUD", Assert.Single(Numbers).Transform.Parent!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void Numbers_on_a_canvas_that_outlives_the_scene_go_with_the_scene_they_were_shown_in()
+    {
+        var lasting = Canvas("Popups");
+        host.World.Spawn(lasting);
+        EngineObject.DontDestroyOnLoad(lasting);
+        Service.damageCanvas = lasting.GetComponent<Canvas>();
+        Time.Scale = 0f;
+        Service.ShowDamage(10f, Vector3.Zero, DamageType.Normal);
+        host.StepFrames(2);
+        SceneObject number = Assert.Single(Numbers).SceneObject;
+
+        host.LoadScene("Arena");
+        host.StepFrames(1);
+
+        Assert.False(EngineObject.IsAlive(number));
+        Assert.Empty(Numbers);
+        Time.Scale = 1f;
+        Service.ShowDamage(3f, Vector3.Zero, DamageType.Normal);
+        Assert.Equal("3", Assert.Single(Numbers).text);
     }
 }

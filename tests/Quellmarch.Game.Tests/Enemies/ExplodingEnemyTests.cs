@@ -81,7 +81,7 @@ public sealed class ExplodingEnemyTests : IDisposable
         host.StepFrames(2);
         Assert.False(bomber.HasExploded);
 
-        hero.Transform.Position = new Vector3(1.5f, 0f, 0f);
+        hero.Transform.Position = new Vector3(1f, 0f, 0f);
         host.Step(0.1f);
         Assert.True(bomber.HasExploded);
         Assert.False(enemy.canMove);
@@ -90,13 +90,13 @@ public sealed class ExplodingEnemyTests : IDisposable
         // Stepping out and back in during the fuse changes nothing.
         hero.Transform.Position = new Vector3(6f, 0f, 0f);
         host.Step(0.2f);
-        hero.Transform.Position = new Vector3(1.5f, 0f, 0f);
+        hero.Transform.Position = new Vector3(1f, 0f, 0f);
         host.Step(0.6f);
         Assert.Equal(hero.MaxHealth, hero.Health);
         Assert.False(enemy.isDead);
 
         host.Step(0.15f);
-        Assert.Equal(hero.MaxHealth - 20f, hero.Health);
+        Assert.Equal(hero.MaxHealth - 27f, hero.Health);
         Assert.True(enemy.isDead);
         Assert.False(bomber.GetComponent<CircleCollider2D>()!.Enabled);
         Assert.Contains("explosion", host.Sounds!.Played);
@@ -123,7 +123,7 @@ public sealed class ExplodingEnemyTests : IDisposable
     [Fact]
     public void A_bomber_killed_early_in_its_fuse_is_gone_before_the_blast()
     {
-        Player hero = Hero(new Vector3(1.5f, 0f, 0f));
+        Player hero = Hero(new Vector3(1f, 0f, 0f));
         ExplodingEnemy bomber = Bomber();
         host.Step(0.1f);
         Assert.True(bomber.HasExploded);

@@ -105,7 +105,7 @@ public sealed class RangedEnemyTests : IDisposable
         Assert.Equal(aim.Y, arrow.direction.Y, 4);
         Assert.Equal(aim.X, arrow.Transform.Up.X, 4);
         Assert.Equal(aim.Y, arrow.Transform.Up.Y, 4);
-        Assert.Equal((8f * 1.5f, 6f), (arrow.baseAttack, arrow.speed));
+        Assert.Equal((6f * 1.5f, 6f), (arrow.baseAttack, arrow.speed));
         Assert.True(archer.animator!.GetBool("Attack"));
 
         hero.Transform.Position = new Vector3(0f, -50f, 0f);

@@ -234,6 +234,32 @@ public sealed class ArrowTests : IDisposable
         Assert.All(executor.casts, c => Assert.Same(hero, c.Player));
     }
 
+    /// <summary>The hero shoots the same arrow objects again; each flight must start as a new arrow would.</summary>
+    [Fact]
+    public void An_arrow_shot_again_reads_as_gone_after_its_hit_and_keeps_no_listener_of_its_last_flight()
+    {
+        var executorRoot = new SceneObject("Effect");
+        RecordingExecutor executor = executorRoot.AddComponent<RecordingExecutor>();
+        Player hero = Archer(p => p.attackSpeed = 2f);
+        hero.LearnSkill(TestScene.Skill("sword", 1f, new Template(executorRoot)));
+        Enemy enemy = Target(2f, 0f, e => e.health = 1000f);
+        host.StepFrames(1);
+        Arrow first = host.World.FindObjectOfType<Arrow>()!;
+        int heardByFirstFlight = 0;
+        first.OnHitEnemy += _ => heardByFirstFlight++;
+
+        host.Step(0.4f);
+        Assert.True(first == null, "an arrow that hit must read as destroyed");
+        host.Step(0.2f);
+        Arrow second = host.World.FindObjectOfType<Arrow>()!;
+        host.Step(0.45f);
+
+        Assert.Same(first, second);
+        Assert.Equal(1, heardByFirstFlight);
+        Assert.Equal(2, executor.casts.Count);
+        Assert.Equal(980f, enemy.curhealth);
+    }
+
     [Fact]
     public void A_capped_chance_still_misses_on_a_draw_of_exactly_one()
     {

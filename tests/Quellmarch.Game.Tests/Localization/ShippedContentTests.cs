@@ -62,7 +62,8 @@ public sealed class ShippedContentTests
             Assert.Contains("gacha.desc." + card, en.Keys);
         }
 
-        Assert.All(skills, s => Assert.Equal(s.description, zh["gacha.desc." + s.skillName]));
+        // The Chinese card opens with the definition's own description and adds its numbers after it.
+        Assert.All(skills, s => Assert.StartsWith("{0}", zh["gacha.desc." + s.skillName], StringComparison.Ordinal));
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class DrawTests
         Assert.Equal(3, field.Window.Offer.Count());
         Assert.All(field.Window.Offer, r => Assert.Equal(GachaEffectType.learnSkill, r.effectType));
         Assert.Equal(field.OfferNames, field.CardNames);
-        Assert.Equal(field.Window.Offer.Select(r => r.description), field.Window.Cards.Select(c => Label(c, 2)));
+        Assert.All(field.Window.Offer.Zip(field.Window.Cards), pair => Assert.StartsWith(pair.First.description, Label(pair.Second, 2)));
         Assert.All(field.Window.Cards.Zip(field.Window.Offer), pair =>
             Assert.Same(pair.Second.skillIcon, pair.First.Transform.GetChild(1).SceneObject.GetComponent<Image>()!.sprite));
     }

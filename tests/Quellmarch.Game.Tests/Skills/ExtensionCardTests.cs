@@ -91,4 +91,24 @@ public sealed class ExtensionCardTests : IDisposable
 
         field.NoWarnings();
     }
+
+    [Fact]
+    public void A_new_game_starts_without_the_last_run_s_upgrades()
+    {
+        Assert.True(field.Host.LoadScene("SampleScene"));
+        foreach (GachaAssets card in Resources.LoadAll<GachaAssets>("NewGachaAssets/Normal"))
+        {
+            card.onGacha.Invoke();
+        }
+
+        Assert.True(field.Host.LoadScene("SampleScene"));
+
+        Assert.Equal((1f, 0f), (field.Executor<SwordSkill>("sword").count, field.Executor<SwordSkill>("sword").extendsMultiplier));
+        Assert.Equal((1f, 0f), (field.Executor<BoomSkill>("boom").count, field.Executor<BoomSkill>("boom").extendsMultiplier));
+        Assert.Equal((1, 0f), (field.Executor<ArrowStraight>("arrow").instanceCount, field.Executor<ArrowStraight>("arrow").extendsMultiplier));
+        Assert.Equal((1f, 0f), (field.Executor<TornadoSkill>("tornado").count, field.Executor<TornadoSkill>("tornado").extendsMultiplier));
+        Assert.Equal((5f, 1f), (field.Executor<HealingZoneSkill>("healing").duration, field.Executor<HealingZoneSkill>("healing").healingMultiplier));
+        ChainLightningSkill chain = field.Executor<ChainLightningSkill>("lightning");
+        Assert.Equal((3, 0.7f, 0f), (chain.bounceCount, chain.damageDecay, chain.extendsMultiplier));
+    }
 }

@@ -99,4 +99,33 @@ public class PauseInputTests
         GameHost.PickFirstCard(host);
         Assert.Equal(1f, Time.Scale);
     }
+
+    [Fact]
+    public void Escape_closes_the_open_panel_and_the_keyboard_starts_on_its_resume_button()
+    {
+        using HeadlessHost host = GameHost.Scene("SampleScene");
+        GameHost.PickFirstCard(host);
+
+        Tap(host, Key.Escape);
+        Assert.True(PausePanelOf(host).ActiveSelf);
+        Assert.Equal("ResumeButton", host.World.Ui.EventSystem.CurrentSelectedGameObject?.Name);
+        Tap(host, Key.Escape);
+
+        Assert.False(PausePanelOf(host).ActiveSelf);
+        Assert.Equal(1f, Time.Scale);
+        Assert.False(UIManager.Instance!.isPaused);
+
+        Tap(host, Key.Escape);
+        Tap(host, Key.Enter);
+        Assert.False(PausePanelOf(host).ActiveSelf);
+        Assert.Equal(1f, Time.Scale);
+    }
+
+    private static void Tap(HeadlessHost host, Key key)
+    {
+        host.HoldKey(key);
+        host.StepFrames(1);
+        host.ReleaseKey(key);
+        host.StepFrames(1);
+    }
 }

@@ -86,4 +86,18 @@ public sealed class PlayFieldTests : IDisposable
 
         Assert.Equal(new Vector3(cameraX, cameraY, -10f), cameraObject.Transform.Position);
     }
+
+    [Fact]
+    public void A_camera_with_nothing_to_follow_says_so_once_and_stays_put()
+    {
+        SceneObject cameraObject = SceneObject.Create("Main Camera");
+        cameraObject.Transform.Position = new Vector3(1f, 2f, -10f);
+        cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<CameraFollow>();
+
+        host.StepFrames(5);
+
+        Assert.Equal(new Vector3(1f, 2f, -10f), cameraObject.Transform.Position);
+        Assert.Single(host.LogEntries, e => e.Level == LogLevel.Warning && e.Message == "Main Camera: the camera has no target and no object is tagged \"Player\"; it stays where it is.");
+    }
 }

@@ -86,10 +86,36 @@ public class SampleSceneTests
         Assert.InRange(hero.Transform.Position.X, -0.2f, 0.2f);
     }
 
+    [Theory]
+    [InlineData(67f, 0f, 67f, 0f)]
+    [InlineData(0f, -40f, 0f, 40f)]
+    [InlineData(300f, 0f, 120f, 0f)]
+    [InlineData(-200f, 200f, -84.85281f, -84.85281f)]
+    public void The_knob_follows_the_finger_up_to_the_edge_of_the_base(float dx, float dy, float knobX, float knobY)
+    {
+        using HeadlessHost host = GameHost.Scene("SampleScene", touch: true);
+        GameHost.PickFirstCard(host);
+        Vector2 centre = host.ScreenCenterOf("HUD/Joystick")!.Value;
+        RectTransform knob = RectTransform.Of(host.World.Find("HUD/Joystick/Knob")!);
+
+        host.PointerAt(centre, down: true);
+        for (int step = 1; step <= 10; step++)
+        {
+            host.PointerAt(centre + (new Vector2(dx, dy) * (step / 10f)), down: true);
+        }
+
+        // Window pixels have y down, the knob's units y up; the base is 240 units across.
+        Assert.Equal(knobX, knob.AnchoredPosition.X, 2);
+        Assert.Equal(knobY, knob.AnchoredPosition.Y, 2);
+        host.PointerAt(centre + new Vector2(dx, dy));
+        Assert.Equal(Vector2.Zero, knob.AnchoredPosition);
+    }
+
     [Fact]
     public void The_menu_start_button_opens_the_game()
     {
         using HeadlessHost host = GameHost.Scene("Menu");
+        GameHost.LogIn(host);
         Assert.True(host.Click("Canvas/StartButton"));
         host.StepFrames(2);
 

@@ -182,6 +182,12 @@ public sealed class GameSceneWavesTests : IDisposable
 
         Assert.NotNull(host.World.Find("PopupManager/PopupManager_Canvas/VictoryBox"));
         Assert.Equal(20, Director.currentWave);
+        Game.UI.RunSummary run = Game.UI.RunSummary.Instance!;
+        Assert.Equal((20, 20), (run.Wave, run.CardsTaken.Count));
+        Assert.InRange(run.Kills, 20, int.MaxValue);
+        string stats = host.World.Find("PopupManager/PopupManager_Canvas/VictoryBox/Stats")!.GetComponent<Label>()!.text;
+        Assert.Contains("击杀 " + run.Kills.ToString(System.Globalization.CultureInfo.InvariantCulture), stats);
+        Assert.Contains("波次 20", stats);
         Assert.Equal(0f, Time.Scale);
         // The charger opens, the slime follows, one of the two returns on wave 15 and the evil god ends the game.
         Assert.Equal(5, bosses[0].Wave);
@@ -221,6 +227,7 @@ public sealed class GameSceneWavesTests : IDisposable
     public void The_menu_start_button_leads_to_the_first_draw()
     {
         using HeadlessHost menu = GameHost.Scene("Menu", seed: 3);
+        GameHost.LogIn(menu);
         Assert.True(menu.Click("Canvas/StartButton"));
         menu.StepFrames(2);
 

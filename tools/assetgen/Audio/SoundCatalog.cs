@@ -5,7 +5,7 @@ internal static class SoundCatalog
 {
     public static IReadOnlyList<SoundJob> All() =>
     [
-        new("Falling Leaves", 2, Music.FallingLeaves),
+        new("Falling Leaves", 2, Music.FallingLeaves, Streamed: true),
         new("EnemyDie", 1, SoundEffects.EnemyDie),
         new("arrow", 1, SoundEffects.Arrow),
         new("boom", 1, SoundEffects.Boom),

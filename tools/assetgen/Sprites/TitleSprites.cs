@@ -12,6 +12,9 @@ internal static class TitleSprites
     {
         yield return SpriteJob.Single(Dir + "logo", 1024, 256, Logo);
         yield return SpriteJob.Single(Dir + "menu_background", 1280, 720, MenuBackground);
+        yield return SpriteJob.Single(Dir + "menu_leaf_gold", 32, 32, c => MenuLeaf(c, Palette.Gold));
+        yield return SpriteJob.Single(Dir + "menu_leaf_ember", 32, 32, c => MenuLeaf(c, Palette.Ember));
+        yield return SpriteJob.Single(Dir + "menu_leaf_moss", 32, 32, c => MenuLeaf(c, Palette.MossLight));
         yield return SpriteJob.Single(Dir + "icon", 64, 64, c => Icon(c, 64));
         yield return SpriteJob.Single(Dir + "icon256", 256, 256, c => Icon(c, 256));
     }
@@ -250,21 +253,19 @@ internal static class TitleSprites
 
         BigTree(c);
 
-        for (int i = 0; i < 26; i++)
-        {
-            float x = rng.Range(0, 1280);
-            float y = rng.Range(40, 680);
-            SKColor[] colors = [Palette.Gold, Palette.Ember, Palette.MossLight, Palette.Cloak];
-            c.Save();
-            c.Translate(x, y);
-            c.Scale(rng.Range(1.2f, 2.2f));
-            EffectSprites.Leaf(c, 0, 0, rng.Range(0, 360), colors[rng.Next(colors.Length)]);
-            c.Restore();
-        }
-
         using var vignette = new SKPaint();
         vignette.Shader = SKShader.CreateRadialGradient(new SKPoint(640, 360), 820, [SKColors.Transparent, Palette.Night.WithAlpha(150)], [0.55f, 1f], SKShaderTileMode.Clamp);
         c.DrawRect(0, 0, 1280, 720, vignette);
+    }
+
+    /// <summary>One falling leaf of the menu, drawn apart from the painting so it can move over it.</summary>
+    private static void MenuLeaf(SKCanvas c, SKColor color)
+    {
+        c.Save();
+        c.Translate(16, 16);
+        c.Scale(2.2f);
+        EffectSprites.Leaf(c, 0, 0, 30, color);
+        c.Restore();
     }
 
     private static void TreeLine(SKCanvas c, float baseY, float amp, float scale, int seed, SKColor color)

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Quellmarch.Engine.Content;
+using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Hosting;
+using Quellmarch.Engine.Logging;
+using Quellmarch.Game;
+using Quellmarch.Game.Enemies;
+using Quellmarch.Game.Hero;
+using Quellmarch.Game.Waves;
+
+namespace Quellmarch.Bench.Combat;
+
+/// <summary>
+/// The real game scene with the real templates: the wave director is switched off so the harness holds
+/// the count, the hero cannot be hurt, and arrows from the real template fly at random living units.
+/// </summary>
+internal sealed class GameArena : ICombatArena
+{
+    private const string FirstCard = "Draw/GachaResultWindow/Content/GachaCard";
+
+    private readonly int units;
+    private readonly int arrows;
+    private readonly Template unitTemplate;
+    private readonly ObjectPool arrowPool;
+    private readonly List<Enemy> living = [];
+    private readonly Predicate<Enemy> gone = static e => e == null || e.isDead;
+    private readonly Predicate<Arrow> ended = static a => a == null;
+    private readonly List<Arrow> flying = [];
+    private readonly ArenaRandom random = new(11);
+    private int hits;
+
+    public GameArena(string resources, int units, int arrows)
+    {
+        this.units = units;
+        this.arrows = arrows;
+        Host = new HeadlessHost(new BootSettings
+        {
+            World = new WorldOptions { Seed = 3, ResourcesRoot = resources },
+            Modules = [new GameModule()],
+            LoadFirstScene = false,
+        });
+        Host.World.MakeCurrent();
+        if (!Host.LoadScene("SampleScene"))
+        {
+            throw new InvalidOperationException("SampleScene did not load");
+        }
+
+        Host.StepFrames(2);
+        Host.Click(FirstCard);
+        foreach (EnemySpawner director in Host.World.FindObjectsOfType<EnemySpawner>())
+        {
+            director.Enabled = false;
+        }
+
+        unitTemplate = Host.World.Resources.Load<Template>("Prefabs/Enemies/Melee") ?? throw new InvalidOperationException("no Melee template");
+        // The hero's own way of making arrows: copies kept in a pool and shot again.
+        arrowPool = new ObjectPool(Host.World.Resources.Load<Template>("Prefabs/Arrow") ?? throw new InvalidOperationException("no Arrow template"));
+
+        // A player's build reads warnings and errors; the per-hit info line is then never formatted.
+        Host.World.Log.Level = LogLevel.Warning;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public bool NoDeaths { get; set; }
+
+    public int Hits => hits;
+
+    public void TopUp()
+    {
+        living.RemoveAll(gone);
+        while (living.Count < units)
+        {
+            SceneObject? copy = EngineObject.Instantiate(unitTemplate, random.UnitPlace(units), Quaternion.Identity);
+            if (copy?.GetComponent<Enemy>() is { } enemy)
+            {
+                enemy.canDealDamage = false;
+                if (NoDeaths)
+                {
+                    enemy.ApplyGrowth(1e6f, 1f);
+                }
+
+                living.Add(enemy);
+            }
+        }
+
+        int before = flying.Count;
+        flying.RemoveAll(ended);
+        hits += before - flying.Count;
+        while (flying.Count < arrows)
+        {
+            Enemy target = living[random.Below(living.Count)];
+            SceneObject? copy = arrowPool.Take(random.ShotPlace(target.Transform.Position), Quaternion.Identity);
+            if (copy?.GetComponent<Arrow>() is { } arrow)
+            {
+                arrow.SetTarget(target.Transform);
+                arrow.SetDamage(10f);
+                flying.Add(arrow);
+            }
+        }
+    }
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,7 @@
+namespace Quellmarch.Engine.Platform;
+
+public enum PlatformRegion
+{
+    MainlandChina,
+    Overseas,
+}
