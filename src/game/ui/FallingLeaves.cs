@@ -24,6 +24,10 @@ public class FallingLeaves : Behaviour
 
     public float leafSize = 34f;
 
+    // The leaves come down over the left of the picture, clear of the language controls in the top right.
+    private const float FirstColumn = 0.02f;
+    private const float LastColumn = 0.55f;
+
     private readonly List<Leaf> leaves = [];
     private RectTransform? area;
 
@@ -63,7 +67,7 @@ public class FallingLeaves : Behaviour
             leaf.Fallen += leaf.Speed * dt;
             float span = size.Y + (2f * leafSize);
             float y = (size.Y / 2f) + leafSize - ((leaf.StartHeight * span) + leaf.Fallen) % span;
-            float x = ((leaf.Column - 0.5f) * size.X) + (sway * MathF.Sin((now * leaf.Turn) + (leaf.Column * 20f)));
+            float x = ((FirstColumn + (leaf.Column * (LastColumn - FirstColumn)) - 0.5f) * size.X) + (sway * MathF.Sin((now * leaf.Turn) + (leaf.Column * 20f)));
             leaf.Rect.AnchoredPosition = new Vector2(x, y);
             leaf.Rect.Transform.LocalAngle = (now * leaf.Turn * 60f) + (leaf.StartHeight * 360f);
         }

@@ -14,7 +14,8 @@ public sealed class BossWavesEndToEndTests(XServer server) : IClassFixture<XServ
 {
     private const string Seed = "1";
     private const string Victory = "Game paused due to other event.";
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "quellmarch-boss-shots");
+    // One folder per test run: several worktrees may run this test on one machine at once.
+    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "quellmarch-boss-shots-" + Environment.ProcessId);
     private static readonly string[] Bosses = ["ChargerBoss", "SlimeBoss", "EvilGod"];
 
     [DesktopFact]
@@ -70,7 +71,7 @@ public sealed class BossWavesEndToEndTests(XServer server) : IClassFixture<XServ
 
         // The charger's orange shots, the slime's yellow acid warning, the god's red beam: each plainly on screen.
         Assert.All(Bosses, boss => Assert.True(best.TryGetValue(boss, out (int Score, PngImage Frame) seen) && seen.Score >= 100,
-            boss + " was never seen attacking under the bar (best score " + (best.TryGetValue(boss, out var b) ? b.Score : 0) + ")"));
+            boss + " was never seen attacking under the bar (frames in " + ShotFolder + ", best score " + (best.TryGetValue(boss, out var b) ? b.Score : 0) + ")"));
     }
 
     /// <summary>Pixels of the bar's purple fill, at the top of the view.</summary>

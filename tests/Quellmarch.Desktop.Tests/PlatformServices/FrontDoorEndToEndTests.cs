@@ -23,7 +23,7 @@ public sealed class FrontDoorEndToEndTests(XServer server) : IClassFixture<XServ
     public void Keyboard_alone_leads_a_new_player_from_the_menu_through_login_and_compliance_to_the_first_draw()
     {
         using GameProcess game = GameProcess.Start(server, "--seed", "3");
-        Thread.Sleep(500);
+        WaitForMenu(game);
         Keep(game, "menu-login");
         Assert.True(IsButtonGreen(game.CaptureWindow()[640, 480]), "no login button");
 
@@ -60,7 +60,7 @@ public sealed class FrontDoorEndToEndTests(XServer server) : IClassFixture<XServ
     {
         var config = new Dictionary<string, string> { ["platform.json"] = "{ \"standIn\": { \"now\": \"2026-03-06T10:30:00\" } }" };
         using GameProcess game = GameProcess.StartWithConfig(server, config, "--seed", "3");
-        Thread.Sleep(500);
+        WaitForMenu(game);
         game.Click(640, 480);
         WaitFor(game, Login, 1);
         game.Click(505, 550);
@@ -86,7 +86,7 @@ public sealed class FrontDoorEndToEndTests(XServer server) : IClassFixture<XServ
     {
         var config = new Dictionary<string, string> { ["platform.json"] = "{ \"standIn\": { \"videoSeconds\": 3 } }" };
         using GameProcess game = GameProcess.StartWithConfig(server, config, "--seed", "3");
-        Thread.Sleep(500);
+        WaitForMenu(game);
         game.Click(640, 480);
         WaitFor(game, Login, 1);
         game.Click(505, 550);
@@ -136,6 +136,13 @@ public sealed class FrontDoorEndToEndTests(XServer server) : IClassFixture<XServ
             Assert.DoesNotContain(secret, game.Output, StringComparison.Ordinal);
             Assert.DoesNotContain(secret, File.ReadAllText(game.LogPath), StringComparison.Ordinal);
         }
+    }
+
+    // The menu's controller initialises the platform before its first frame; the account's answer follows.
+    private static void WaitForMenu(GameProcess game)
+    {
+        game.WaitForLogStarting("Local platform: initialised with", Wait);
+        Thread.Sleep(700);
     }
 
     private static void Press(GameProcess game, string key)

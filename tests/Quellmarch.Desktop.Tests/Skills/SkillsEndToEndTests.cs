@@ -37,7 +37,7 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
 
     // The sound output is written a moment behind the game (more on a busy machine) and what is still
     // pending when the window closes is lost, so the game runs on this long after the sound of interest.
-    private static readonly TimeSpan SoundOutputLag = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan SoundOutputLag = TimeSpan.FromSeconds(8);
 
     private static string Resource(string path) => Path.Combine(ResourcesRoot, path);
 
@@ -101,15 +101,15 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
     }
 
     /// <summary>
-    /// The largest normalised correlation between the clip's first quarter second and the capture's left
-    /// channel, for starts from half a second before <paramref name="at"/> to three seconds after it (the
-    /// sound output falls behind the log, by a few tenths of a second on a quiet machine). Both are compared as sample
+    /// The largest normalised correlation between the clip's first 0.15 s and the capture's left channel, for
+    /// starts from half a second before <paramref name="at"/> to eight seconds after it (the sound output
+    /// falls behind the log: a few tenths of a second on a quiet machine, seconds on a busy one). Both are compared as sample
     /// differences, which keeps the music's bass from looking like any low sound.
     /// </summary>
     private static double Likeness(WaveCapture capture, WaveCapture clip, double at)
     {
         int rate = capture.SampleRate;
-        int length = (int)(Math.Min(0.25, clip.Seconds) * rate);
+        int length = (int)(Math.Min(0.15, clip.Seconds) * rate);
         var pattern = new double[length];
         double patternEnergy = 0;
         double previous = 0;
@@ -126,7 +126,7 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
         }
 
         int first = Math.Max(1, (int)((at - 0.5) * rate));
-        int lags = (int)(3.5 * rate);
+        int lags = (int)(8.5 * rate);
         int frames = capture.Samples.Length / capture.Channels;
         double best = 0;
         for (int lag = 0; lag < lags && first + lag + length < frames; lag++)

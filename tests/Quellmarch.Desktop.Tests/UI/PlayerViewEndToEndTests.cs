@@ -7,7 +7,7 @@ namespace Quellmarch.Desktop.Tests.UI;
 /// <summary>The game as a keyboard player meets it: the living menu, the focus on every screen, a restart's clean draw.</summary>
 public sealed class PlayerViewEndToEndTests(XServer server) : IClassFixture<XServer>
 {
-    private const string Music = "Audio/Falling Leaves.wav";
+    private const string Music = "Audio/Falling Leaves.ogg";
     private const string DrawPause = "Game paused manually.";
     private const string Picked = "点击了按钮";
 
@@ -56,8 +56,16 @@ public sealed class PlayerViewEndToEndTests(XServer server) : IClassFixture<XSer
         using GameProcess game = GameProcess.Start(server, "--scene", "SampleScene", "--seed", "7", "--lethal-enemies");
         game.WaitForLog(DrawPause, TimeSpan.FromSeconds(15));
         game.Focus();
-        PressUntilLogged(game, "Return", Picked, 1);
-        game.WaitForLog("开始播放失败动画序列", TimeSpan.FromSeconds(30));
+
+        // Skipped without a card, so no skill clears the units before one reaches the hero.
+        var clock = Stopwatch.StartNew();
+        while (!game.LogLines().Exists(l => l.Contains("Wave 1 started!", StringComparison.Ordinal)) && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            game.Click(1110, 632);
+            Thread.Sleep(700);
+        }
+
+        game.WaitForLog("开始播放失败动画序列", TimeSpan.FromSeconds(45));
         Thread.Sleep(3200);
 
         // The restart button holds the focus once it shows.

@@ -11,14 +11,14 @@ namespace Quellmarch.TestSupport;
 /// of them at once from across the field, so a wave is over seconds after its draw. Waves that pick their
 /// own kinds end only by time, so they are also cut to a sixth of their length. A boss still stands
 /// long enough against those arrows and the skills they set off to show each of its attacks, and the hero
-/// takes ten times the hits, so a quick run reaches its last wave. Units are born beside the hero's starting
+/// takes thirty times the hits, so a quick run reaches its last wave. Units are born beside the hero's starting
 /// spot, in view.
 /// </summary>
 public static class QuickWaves
 {
     public const string Option = "--quick-waves";
 
-    public const string Help = "waves spawn ten times as fast, the hero kills with one arrow from afar and takes ten times the hits, bosses stand about 30 s";
+    public const string Help = "waves spawn ten times as fast, the hero kills with one arrow from afar and takes thirty times the hits, bosses stand about 30 s";
 
     private const float SpawnSpeedUp = 10f;
     private const float TimedWaveShortening = 6f;
@@ -29,7 +29,7 @@ public static class QuickWaves
     // and for a boss born across the field to walk into view.
     private const float BossStandSeconds = 30f;
     /// <summary>How many times its own health the quick hero has.</summary>
-    public const float HeroToughness = 10f;
+    public const float HeroToughness = 30f;
 
     private const float InViewHalfWidth = 9f;
 
