@@ -41,11 +41,11 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
 
     private static string Resource(string path) => Path.Combine(ResourcesRoot, path);
 
-    // The explosion first: its cloud stays a second, the sword's crescent a quarter of one.
+    // The sword first: it fires on more hits and its crescent is large and all of one colour.
     private static int ShownCard(PngImage draw)
     {
-        int boom = Array.FindIndex(CardCentres, x => IconAt(draw, x) == "boom");
-        return boom >= 0 ? boom : Array.FindIndex(CardCentres, x => IconAt(draw, x) == "sword");
+        int sword = Array.FindIndex(CardCentres, x => IconAt(draw, x) == "sword");
+        return sword >= 0 ? sword : Array.FindIndex(CardCentres, x => IconAt(draw, x) == "boom");
     }
 
     [DesktopFact(Resources = ["Audio/sword.wav", "Audio/boom.wav"])]
@@ -76,12 +76,15 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
         }
 
         // The cast comes on an arrow hit of the hero, within its range and so on screen; a strike's copy lives
-        // a fraction of a second, so watch the field from the pick on, and past the first cast for a while.
+        // a second at most, so watch the field from the pick on, until wave 1 ends and the next draw opens.
         int most = 0;
         var look = System.Diagnostics.Stopwatch.StartNew();
-        while (look.Elapsed < TimeSpan.FromSeconds(40) && !(most > 1500 && game.LogLines().Any(l => l.Contains(log, StringComparison.Ordinal))))
+        int field = CountOnField(before, colour);
+        int pauses = game.LogLines().Count(l => l.EndsWith(" Game paused manually.", StringComparison.Ordinal));
+        while (look.Elapsed < TimeSpan.FromSeconds(60) && !(most > field + 800 && game.LogLines().Any(l => l.Contains(log, StringComparison.Ordinal)))
+            && game.LogLines().Count(l => l.EndsWith(" Game paused manually.", StringComparison.Ordinal)) == pauses)
         {
-            most = Math.Max(most, Count(game.CaptureWindow(), colour));
+            most = Math.Max(most, CountOnField(game.CaptureWindow(), colour));
         }
 
         string cast = game.WaitForLogStarting(log, TimeSpan.FromSeconds(1));
@@ -89,8 +92,7 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
         double castAt = game.LogTime(cast)!.Value;
         Assert.Equal(0, game.CloseWindow());
 
-        int field = Count(before, colour);
-        Assert.True(most > field + 300, $"{skill}: {most} effect pixels at most after the cast, {field} before it");
+        Assert.True(most > field + 400, $"{skill}: {most} effect pixels at most after the cast, {field} before it");
 
         // The clip's waveform stands out of the music and the hit sound at the cast; another clip does not.
         WaveCapture capture = WaveCapture.Load(game.WavePath);
@@ -180,7 +182,8 @@ public sealed class SkillsEndToEndTests : IClassFixture<XServer>, IDisposable
 
     private static bool IsNotGrass((byte R, byte G, byte B) p) => p.R >= p.G || p.B >= p.G || p.R + p.G + p.B > 600;
 
-    private static int Count(PngImage image, Func<(byte R, byte G, byte B), bool> match) => Count(image, 0, 0, image.Width, image.Height, match);
+    // Below the HUD's gold timer and wave labels, until the next draw covers the field.
+    private static int CountOnField(PngImage image, Func<(byte R, byte G, byte B), bool> match) => Count(image, 0, 110, image.Width, image.Height, match);
 
     private static int Count(PngImage image, int left, int top, int right, int bottom, Func<(byte R, byte G, byte B), bool> match)
     {
