@@ -78,8 +78,25 @@ public class DamagePopUp : Behaviour
         FindMainCamera();
         if (damageCanvas == null)
         {
-            damageCanvas = World?.FindObjectOfType<Canvas>();
+            damageCanvas = SceneCanvas();
         }
+    }
+
+    /// <summary>
+    /// The first canvas of the scene itself. Canvases kept across loads (the popups', the platform's
+    /// dialogs) draw above everything, and numbers there would cover the draw and every box.
+    /// </summary>
+    private Canvas? SceneCanvas()
+    {
+        foreach (Canvas canvas in World?.FindObjectsOfType<Canvas>() ?? [])
+        {
+            if (!canvas.Transform.Root.SceneObject.SurvivesSceneLoads)
+            {
+                return canvas;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Shows one number; without a camera or a canvas there is nowhere to show it, and it is skipped.</summary>
@@ -94,7 +111,7 @@ public class DamagePopUp : Behaviour
 
         if (damageCanvas == null)
         {
-            damageCanvas = World?.FindObjectOfType<Canvas>();
+            damageCanvas = SceneCanvas();
         }
 
         if (mainCamera is null || damageCanvas is null)

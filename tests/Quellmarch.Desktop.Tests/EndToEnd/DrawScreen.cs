@@ -90,19 +90,25 @@ internal static class DrawScreen
         return count;
     }
 
+    /// <summary>
+    /// The draw once it has settled: the cards' texts are laid out a frame or more after the cards appear
+    /// (more on a busy machine), so the draw counts as shown when all names are there and the icons look
+    /// the same in two captures running.
+    /// </summary>
     public static PngImage WaitForCards(GameProcess game, TimeSpan timeout)
     {
         var wait = Stopwatch.StartNew();
+        PngImage? previous = null;
         while (wait.Elapsed < timeout)
         {
             PngImage image = game.CaptureWindow();
-            if (Array.TrueForAll(CardCentres, x => HasCardFrame(image, x)))
+            bool shown = Array.TrueForAll(CardCentres, x => HasCardFrame(image, x) && NamePixels(image, x) >= 40);
+            if (shown && previous is { } last && Array.TrueForAll(CardCentres, x => Differences(last, image, x - 33, 310 - 33, 66, 66) < 20))
             {
-                // The cards' texts are laid out on the frame after the cards appear.
-                Thread.Sleep(300);
-                return game.CaptureWindow();
+                return image;
             }
 
+            previous = shown ? image : null;
             Thread.Sleep(100);
         }
 

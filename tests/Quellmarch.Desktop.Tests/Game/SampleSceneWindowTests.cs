@@ -19,6 +19,9 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
     private const string Picked = "点击了按钮";
     private const string FirstWave = "Wave 1 started! Enemies to spawn: 9999";
 
+    // How far the sound output may fall behind the log on a busy machine.
+    private const double OutputLag = 1.0;
+
     // OpenAL Soft's stereo wave output carries a centred mono voice at 0.593 of its level on each channel
     // and a stereo clip's channels as they are.
     private static double OutputGain(WaveCapture clip) => clip.Channels == 1 ? 0.593 : 1.0;
@@ -111,11 +114,17 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
         double musicExpected = music.Rms(quietFrom - firstFrame, quietFrom - firstFrame + 1.5) * OutputGain(music) * HeadroomMixer.MusicGain;
         Assert.InRange(musicOnly / musicExpected, 0.85, 1.15);
 
-        // On the hit the effect's energy adds to the music's.
+        // On the hit the effect's energy adds to the music's. The sound output falls behind the log, by more
+        // on a busy machine, and carries the music that played at the hit wherever it lands.
         double window = Math.Min(0.25, effect.Seconds);
-        double mixed = capture.Rms(firstHit, firstHit + window);
         double musicThen = music.Rms(firstHit - firstFrame, firstHit - firstFrame + window) * OutputGain(music) * HeadroomMixer.MusicGain;
         double effectLevel = effect.Rms(0, window) * OutputGain(effect);
+        double mixed = 0;
+        for (double lag = 0; lag <= OutputLag; lag += 0.01)
+        {
+            mixed = Math.Max(mixed, capture.Rms(firstHit + lag, firstHit + lag + window));
+        }
+
         double added = (mixed * mixed) - (musicThen * musicThen);
         Assert.True(added > 0.5 * effectLevel * effectLevel, $"on the hit: {mixed} against music {musicThen} and effect {effectLevel}");
     }

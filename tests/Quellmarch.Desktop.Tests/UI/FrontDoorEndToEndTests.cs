@@ -21,7 +21,8 @@ public sealed class FrontDoorEndToEndTests(XServer server) : IClassFixture<XServ
     [DesktopFact]
     public void The_first_scene_opens_the_menu_and_a_live_switch_to_english_reads_as_an_english_start_does()
     {
-        PngImage chinese, switched, english;
+        PngImage chinese;
+        PngImage[] switched, english;
         string saved;
         using (GameProcess live = GameProcess.Start(server, "--seed", Seed))
         {
@@ -37,7 +38,7 @@ public sealed class FrontDoorEndToEndTests(XServer server) : IClassFixture<XServ
             // A click on the bare background takes the selection off the switch, as on the English start.
             live.Click(200, 650);
             Thread.Sleep(300);
-            switched = Keep(live, "menu-switched.png");
+            switched = Frames(live, "menu-switched.png");
             Assert.DoesNotContain(live.LogMessages(), m => m.StartsWith("Translation not found", StringComparison.Ordinal));
             Assert.Equal(0, live.CloseWindow());
             saved = File.ReadAllText(Path.Combine(live.ConfigDirectory, "settings.json"));
@@ -47,12 +48,12 @@ public sealed class FrontDoorEndToEndTests(XServer server) : IClassFixture<XServ
         {
             stored.WaitForLog("scene shown: Menu", TimeSpan.FromSeconds(10));
             WaitForTheFullView(stored);
-            english = Keep(stored, "menu-english.png");
+            english = Frames(stored, "menu-english.png");
             Assert.Equal(0, stored.CloseWindow());
         }
 
-        Assert.True(Differences(chinese, english, LanguageBar) > 150, "the menu's language bar looked the same in both languages");
-        Assert.True(Differences(switched, english, LanguageBar) < 40, "the switched menu differs from an English start");
+        Assert.True(Differences(chinese, english[0], LanguageBar) > 150, "the menu's language bar looked the same in both languages");
+        Assert.True(SteadyDifferences(switched, english, LanguageBar) < 40, "the switched menu differs from an English start");
 
         // The choice is kept: the next game reads in English where a first start reads in Chinese.
         (PngImage draw, PngImage pause) next = PlayUntilPaused(GameProcess.StartWithSettings(server, saved, "--scene", "SampleScene", "--seed", Seed), "english");
@@ -127,14 +128,44 @@ public sealed class FrontDoorEndToEndTests(XServer server) : IClassFixture<XServ
         {
             for (int x = area.X; x < area.X + area.W; x++)
             {
-                (byte ar, byte ag, byte ab) = a[x, y];
-                (byte br, byte bg, byte bb) = b[x, y];
-                count += Math.Abs(ar - br) + Math.Abs(ag - bg) + Math.Abs(ab - bb) > 60 ? 1 : 0;
+                count += Differs(a[x, y], b[x, y]) ? 1 : 0;
             }
         }
 
         return count;
     }
+
+    // The menu's leaves drift across the language bar; a few frames apart, none stays on the same pixel.
+    private static PngImage[] Frames(GameProcess game, string name)
+    {
+        var frames = new PngImage[3];
+        frames[0] = Keep(game, name);
+        for (int i = 1; i < frames.Length; i++)
+        {
+            Thread.Sleep(250);
+            frames[i] = game.CaptureWindow();
+        }
+
+        return frames;
+    }
+
+    /// <summary>The pixels of the area that differ between every frame of one run and every frame of the other.</summary>
+    private static int SteadyDifferences(PngImage[] a, PngImage[] b, (int X, int Y, int W, int H) area)
+    {
+        int count = 0;
+        for (int y = area.Y; y < area.Y + area.H; y++)
+        {
+            for (int x = area.X; x < area.X + area.W; x++)
+            {
+                count += a.All(one => b.All(other => Differs(one[x, y], other[x, y]))) ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+
+    private static bool Differs((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60;
 
     private static PngImage Keep(GameProcess game, string name)
     {

@@ -25,6 +25,8 @@ public sealed class GameSceneWavesTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
+    private int ManualPauses() => host.LogEntries.Count(e => e.Level == LogLevel.Info && e.Message == "Game paused manually.");
+
     private GachaResultWindow Window => host.World.FindObjectOfType<GachaResultWindow>(includeInactive: true)!;
 
     private static readonly string[] FirstWaveKinds = ["Melee", "Archer"];
@@ -38,7 +40,10 @@ public sealed class GameSceneWavesTests : IDisposable
         Assert.Equal(1, Director.currentWave);
         Assert.True(Window.SceneObject.ActiveInHierarchy);
         Assert.Equal(0f, Time.Scale);
-        Assert.True(host.LogContains(LogLevel.Info, "Game paused manually."));
+        // The announcement pauses, and so does the skill deal it makes on wave 1; nothing else pauses the
+        // opening, and the pause panel stays shut.
+        Assert.Equal(2, ManualPauses());
+        Assert.False(host.World.Find("HUD")!.FindChild("PausePanel")!.ActiveSelf);
         Assert.Equal(3, Window.Cards.Count);
         Assert.All(Window.Offer, card => Assert.Equal(GachaEffectType.learnSkill, card.effectType));
 
@@ -132,6 +137,7 @@ public sealed class GameSceneWavesTests : IDisposable
     public void The_end_of_the_first_wave_opens_a_draw_of_attribute_and_extension_cards()
     {
         Press(Window.Cards[0]);
+        int opening = ManualPauses();
         for (int frame = 0; frame < 4000 && Director.currentWave < 2; frame++)
         {
             host.StepFrames(1);
@@ -145,6 +151,7 @@ public sealed class GameSceneWavesTests : IDisposable
         }
 
         Assert.Equal(2, Director.currentWave);
+        Assert.Equal(opening + 1, ManualPauses());
         Assert.True(Window.SceneObject.ActiveInHierarchy);
         Assert.Equal(0f, Time.Scale);
         Assert.Equal(3, Window.Cards.Count);
