@@ -49,6 +49,7 @@ public class SlimeBossController : Behaviour
     private bool isUsingSkill;
     private float initialDelay = 3f;
     private float shownHealth = float.NaN;
+    private SceneObject? warning;
 
     internal bool IsCharging => isCharging;
 
@@ -167,9 +168,10 @@ public class SlimeBossController : Behaviour
         SetCanMove(false);
         animator?.SetBool("IsAttacking", true);
         Vector3 target = player == null ? Transform.Position : player.Position;
-        SceneObject? warning = Instantiate(warningCirclePrefab, target, GroundTurn);
+        warning = Instantiate(warningCirclePrefab, target, GroundTurn);
         yield return new WaitForSeconds(warningDuration);
         Destroy(warning);
+        warning = null;
         SceneObject? pool = Instantiate(acidTrapPrefab, target, GroundTurn);
         if (pool?.GetComponent<AcidTrap>() is { } trap)
         {
@@ -208,11 +210,17 @@ public class SlimeBossController : Behaviour
         }
     }
 
+    /// <summary>A boss gone during its warning takes the warning along: no pool will follow it.</summary>
     protected override void OnDestroy()
     {
         if (enemy is not null)
         {
             enemy.onDeath -= OnBossDeath;
+        }
+
+        if (EngineObject.IsAlive(warning))
+        {
+            Destroy(warning);
         }
     }
 }

@@ -25,7 +25,9 @@ public sealed class BossWavesEndToEndTests(XServer server) : IClassFixture<XServ
         game.WaitForLog("first frame", TimeSpan.FromSeconds(20));
         var best = new Dictionary<string, (int Score, PngImage Frame)>();
         string? fighting = null;
-        int spawnsSeen = 0;
+        var spawnsSeen = new List<string>();
+        var bossWaves = new HashSet<string>(StringComparer.Ordinal);
+        var errors = new HashSet<string>(StringComparer.Ordinal);
         var run = Stopwatch.StartNew();
         while (!game.LogHas(Victory))
         {
@@ -40,11 +42,22 @@ public sealed class BossWavesEndToEndTests(XServer server) : IClassFixture<XServ
                 continue;
             }
 
-            List<string> spawns = [.. game.LogLines().Where(l => l.EndsWith(" has spawned!", StringComparison.Ordinal))];
-            if (spawns.Count > spawnsSeen)
+            // The log file rolls over in a long run, so what it said is gathered as it goes.
+            foreach (string line in game.LogLines())
             {
-                spawnsSeen = spawns.Count;
-                fighting = Bosses.First(b => spawns[^1].EndsWith(" " + b + " has spawned!", StringComparison.Ordinal));
+                if (line.Contains(" ERROR ", StringComparison.Ordinal))
+                {
+                    errors.Add(line);
+                }
+                else if (line.Contains(" BOSS Wave ", StringComparison.Ordinal))
+                {
+                    bossWaves.Add(line[line.IndexOf("BOSS Wave ", StringComparison.Ordinal)..]);
+                }
+                else if (line.EndsWith(" has spawned!", StringComparison.Ordinal) && !spawnsSeen.Contains(line))
+                {
+                    spawnsSeen.Add(line);
+                    fighting = Bosses.First(b => line.EndsWith(" " + b + " has spawned!", StringComparison.Ordinal));
+                }
             }
 
             if (fighting is not null && BarPixels(frame) > 2000)
@@ -64,9 +77,10 @@ public sealed class BossWavesEndToEndTests(XServer server) : IClassFixture<XServ
         List<string> log = game.LogLines();
         Assert.Equal(0, game.CloseWindow());
 
-        Assert.Contains(log, l => l.EndsWith(" BOSS Wave 5 started! Boss: ChargerBoss", StringComparison.Ordinal));
-        Assert.Contains(log, l => l.EndsWith(" BOSS Wave 10 started! Boss: SlimeBoss", StringComparison.Ordinal));
-        Assert.Contains(log, l => l.EndsWith(" BOSS Wave 20 started! Boss: EvilGod", StringComparison.Ordinal));
+        Assert.Contains("BOSS Wave 5 started! Boss: ChargerBoss", bossWaves);
+        Assert.Contains("BOSS Wave 10 started! Boss: SlimeBoss", bossWaves);
+        Assert.Contains("BOSS Wave 20 started! Boss: EvilGod", bossWaves);
+        Assert.Empty(errors);
         Assert.DoesNotContain(log, l => l.Contains(" ERROR ", StringComparison.Ordinal));
 
         // The charger's orange shots, the slime's yellow acid warning, the god's red beam: each plainly on screen.

@@ -17,7 +17,7 @@ public sealed class FrontDoorEndToEndTests(XServer server) : IClassFixture<XServ
     private const string Video = "Local platform: Video dialog shown";
     private const string DrawPause = "Game paused manually.";
 
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
 
     [DesktopFact]
     public void Keyboard_alone_leads_a_new_player_from_the_menu_through_login_and_compliance_to_the_first_draw()

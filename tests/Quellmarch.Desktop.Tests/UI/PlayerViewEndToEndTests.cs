@@ -15,8 +15,8 @@ public sealed class PlayerViewEndToEndTests(XServer server) : IClassFixture<XSer
     public void The_menu_sounds_and_moves_from_the_start_and_the_keyboard_alone_plays_to_a_card_and_back_through_pause()
     {
         using GameProcess game = GameProcess.Start(server);
-        game.WaitForLog("first frame", TimeSpan.FromSeconds(15));
-        double firstFrame = game.LogTime("first frame")!.Value;
+        game.WaitForLog("scene shown: Menu", TimeSpan.FromSeconds(15));
+        double menuShown = game.LogTime("scene shown: Menu")!.Value;
         game.Focus();
         Thread.Sleep(1000);
         PngImage menu = game.CaptureWindow();
@@ -50,7 +50,7 @@ public sealed class PlayerViewEndToEndTests(XServer server) : IClassFixture<XSer
         double firstSecond = 0;
         for (double lag = 0; lag <= 1.0; lag += 0.05)
         {
-            firstSecond = Math.Max(firstSecond, capture.Rms(firstFrame + lag, firstFrame + lag + 1.0));
+            firstSecond = Math.Max(firstSecond, capture.Rms(menuShown + lag, menuShown + lag + 1.0));
         }
 
         Assert.True(firstSecond > 0.01, $"the menu's first second is silent (RMS {firstSecond})");

@@ -93,6 +93,19 @@ public sealed class SlimeBossTests : IDisposable
     }
 
     [Fact]
+    public void A_slime_that_dies_during_its_warning_takes_the_warning_along_and_no_pool_follows()
+    {
+        arena.Hero(new Vector3(12f, 0f, 0f));
+        SlimeBossController boss = Slime(Vector3.Zero);
+        arena.StepUntil(() => arena.Count("AcidWarning") == 1, 8.1f, "the first warning");
+
+        boss.GetComponent<Enemy>()!.TakeDamage(1e6f);
+        arena.Host.Step(3f);
+
+        Assert.Equal(0, arena.Count("AcidWarning") + arena.Count("AcidPool"));
+    }
+
+    [Fact]
     public void A_hero_in_a_pool_takes_its_damage_at_once_and_every_half_second_until_it_dries_up()
     {
         Player hero = arena.Hero(new Vector3(30f, 30f, 0f));
