@@ -208,23 +208,52 @@ public sealed class GameProcess : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// The whole log so far, oldest first: a long run fills the log past its size limit, and the game
+    /// moves the older lines to quellmarch.1.log, quellmarch.2.log and so on (higher is older).
+    /// </summary>
     public List<string> LogLines()
     {
         var lines = new List<string>();
-        if (!File.Exists(LogPath))
+        string folder = Path.GetDirectoryName(LogPath)!;
+        var rotated = new List<(int Number, string Path)>();
+        if (Directory.Exists(folder))
         {
-            return lines;
+            foreach (string file in Directory.EnumerateFiles(folder, "quellmarch.*.log"))
+            {
+                string middle = Path.GetFileNameWithoutExtension(file)["quellmarch.".Length..];
+                if (int.TryParse(middle, NumberStyles.None, CultureInfo.InvariantCulture, out int number))
+                {
+                    rotated.Add((number, file));
+                }
+            }
         }
 
-        using var stream = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var reader = new StreamReader(stream);
-        string? l;
-        while ((l = reader.ReadLine()) is not null)
+        foreach ((int _, string file) in rotated.OrderByDescending(r => r.Number))
         {
-            lines.Add(l);
+            ReadInto(file, lines);
         }
 
+        ReadInto(LogPath, lines);
         return lines;
+    }
+
+    private static void ReadInto(string file, List<string> lines)
+    {
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            string? l;
+            while ((l = reader.ReadLine()) is not null)
+            {
+                lines.Add(l);
+            }
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // Not written yet, or moved on by a rotation between the listing and the read.
+        }
     }
 
     /// <summary>The game's window id (xdotool).</summary>

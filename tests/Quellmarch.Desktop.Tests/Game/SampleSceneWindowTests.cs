@@ -90,7 +90,7 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
 
         // The end of wave 1 opens the next draw, which pauses the game while the music plays on.
         WaitForCount(game, DrawPause, pauses + 1, TimeSpan.FromSeconds(30));
-        Thread.Sleep(2200);
+        Thread.Sleep(TimeSpan.FromSeconds(2.2 + (2 * OutputLag)));
         List<string> lines = game.LogLines();
         double firstFrame = game.LogTime("first frame")!.Value;
         double firstHit = game.LogTime(HitLog)!.Value;
@@ -108,8 +108,9 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
         WaveCapture effect = WaveCapture.Load(Resource(Hit));
         Assert.True(capture.HeaderComplete);
 
-        // Once the wave is over only the music sounds, at its own level under the mixer's music gain.
-        double quietFrom = lastHit + effect.Seconds + 0.1;
+        // Once the wave is over only the music sounds, at its own level under the mixer's music gain; the
+        // last hit may reach the output up to the lag later.
+        double quietFrom = lastHit + effect.Seconds + OutputLag + 0.1;
         double musicOnly = capture.Rms(quietFrom, quietFrom + 1.5);
         double musicExpected = music.Rms(quietFrom - firstFrame, quietFrom - firstFrame + 1.5) * OutputGain(music) * HeadroomMixer.MusicGain;
         Assert.InRange(musicOnly / musicExpected, 0.85, 1.15);

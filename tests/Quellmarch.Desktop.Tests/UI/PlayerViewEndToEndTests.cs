@@ -46,7 +46,13 @@ public sealed class PlayerViewEndToEndTests(XServer server) : IClassFixture<XSer
 
         WaveCapture capture = WaveCapture.Load(game.WavePath);
         Assert.True(capture.HeaderComplete);
-        double firstSecond = capture.Rms(menuShown, menuShown + 1.0);
+        // The sound output is written behind the game, by up to a second on a busy machine.
+        double firstSecond = 0;
+        for (double lag = 0; lag <= 1.0; lag += 0.05)
+        {
+            firstSecond = Math.Max(firstSecond, capture.Rms(menuShown + lag, menuShown + lag + 1.0));
+        }
+
         Assert.True(firstSecond > 0.01, $"the menu's first second is silent (RMS {firstSecond})");
     }
 
