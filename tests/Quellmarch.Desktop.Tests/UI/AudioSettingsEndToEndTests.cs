@@ -24,8 +24,16 @@ public sealed class AudioSettingsEndToEndTests(XServer server) : IClassFixture<X
             Thread.Sleep(1000);
             game.Click(1200, 40);
             Assert.True(Eventually(() => PanelShown(game.CaptureWindow())), "the settings button did not open the panel");
-            game.Click(532, 316);
-            Assert.True(Eventually(() => Stored(game, "float", "BGMVolume") is not null), "moving the slider stored no music volume");
+            // A panel made on first use is drawn a frame before it reads its stored values, which would undo an
+            // early click: let it settle, and click again at the same spot until the new value is stored.
+            Thread.Sleep(1000);
+            Assert.True(
+                Eventually(() =>
+                {
+                    game.Click(532, 316);
+                    return Eventually(() => Stored(game, "float", "BGMVolume") is < 0.99, TimeSpan.FromSeconds(1));
+                }),
+                "moving the slider stored no new music volume");
             game.Click(930, 316);
             Assert.True(Eventually(() => Stored(game, "int", "BGMEnabled") == 0), "switching the music off was not stored");
             Keep(game, "audio-panel-muted.png");
@@ -81,12 +89,14 @@ public sealed class AudioSettingsEndToEndTests(XServer server) : IClassFixture<X
         }
     }
 
-    private static bool Eventually(Func<bool> condition)
+    private static bool Eventually(Func<bool> condition) => Eventually(condition, TimeSpan.FromSeconds(8));
+
+    private static bool Eventually(Func<bool> condition, TimeSpan limit)
     {
         var wait = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (wait.Elapsed > TimeSpan.FromSeconds(8))
+            if (wait.Elapsed > limit)
             {
                 return false;
             }
