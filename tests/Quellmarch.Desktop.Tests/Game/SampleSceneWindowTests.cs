@@ -119,7 +119,10 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
         // on a busy machine, and carries the music that played at the hit wherever it lands.
         double window = Math.Min(0.25, effect.Seconds);
         double musicThen = music.Rms(firstHit - firstFrame, firstHit - firstFrame + window) * OutputGain(music) * HeadroomMixer.MusicGain;
-        double effectLevel = effect.Rms(0, window) * OutputGain(effect);
+        // The mixer turns effects down so that their peaks and the music's stay under its ceiling; it takes the
+        // streamed music, whose peak it cannot read ahead, as full scale.
+        double headroom = Math.Min(1.0, (HeadroomMixer.Ceiling - HeadroomMixer.MusicGain) / effect.Peak());
+        double effectLevel = effect.Rms(0, window) * OutputGain(effect) * headroom;
         double mixed = 0;
         for (double lag = 0; lag <= OutputLag; lag += 0.01)
         {
