@@ -120,8 +120,9 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
         double window = Math.Min(0.25, effect.Seconds);
         double musicThen = music.Rms(firstHit - firstFrame, firstHit - firstFrame + window) * OutputGain(music) * HeadroomMixer.MusicGain;
         // The mixer turns effects down so that their peaks and the music's stay under its ceiling; it takes the
-        // streamed music, whose peak it cannot read ahead, as full scale.
-        double headroom = Math.Min(1.0, (HeadroomMixer.Ceiling - HeadroomMixer.MusicGain) / effect.Peak());
+        // streamed music, whose peak it cannot read ahead, as full scale, and the skill picked from the draw
+        // sounds on the same hit, so the hit shares the room with a second effect.
+        double headroom = Math.Min(1.0, (HeadroomMixer.Ceiling - HeadroomMixer.MusicGain) / (2 * effect.Peak()));
         double effectLevel = effect.Rms(0, window) * OutputGain(effect) * headroom;
         double mixed = 0;
         for (double lag = 0; lag <= OutputLag; lag += 0.01)
