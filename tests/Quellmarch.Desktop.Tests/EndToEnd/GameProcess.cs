@@ -297,6 +297,9 @@ public sealed class GameProcess : IDisposable
         Tool("xdotool", "mousedown", "1");
         Thread.Sleep(120);
         Tool("xdotool", "mouseup", "1");
+        // The game samples the mouse once a frame: a release, a move and the next press inside one slow frame
+        // would read as a drag from here to the next click's point.
+        Thread.Sleep(150);
     }
 
     /// <summary>The window as it is on screen now, through ImageMagick's import.</summary>
