@@ -20,6 +20,7 @@ internal sealed class BareArena : ICombatArena
     private readonly List<BareUnit> living = [];
     private readonly List<BareShot> flying = [];
     private readonly ObjectPool shots;
+    private readonly ObjectPool unitPool;
     private readonly ArenaRandom random = new(11);
     private readonly Predicate<BareUnit> gone = static u => u == null;
     private readonly Predicate<BareShot> ended = static s => s == null;
@@ -37,7 +38,22 @@ internal sealed class BareArena : ICombatArena
         unitSprite = Host.World.Resources.Load<Sprite>("Sprites/Enemies/melee_walk");
         arrowSprite = Host.World.Resources.Load<Sprite>("Sprites/Hero/arrow");
         shots = new ObjectPool(new Template(ShotTemplate()));
+        shots.Reserve(arrows * 2);
+
+        // Kept and spawned again as the game's units are, resting a frame in between.
+        unitPool = new ObjectPool(new Template(UnitTemplate())) { RestFrames = 1 };
+        unitPool.Reserve(units + (arrows * 2));
         Host.StepFrames(2);
+    }
+
+    private SceneObject UnitTemplate()
+    {
+        SceneObject obj = new("Melee") { Layer = enemyLayer };
+        obj.AddComponent<SpriteRenderer>().sprite = unitSprite;
+        obj.AddComponent<CircleCollider2D>().Radius = 0.4f;
+        obj.AddComponent<Body2D>().BodyType = BodyType.Dynamic;
+        obj.AddComponent<BareUnit>();
+        return obj;
     }
 
     private SceneObject ShotTemplate()
@@ -61,13 +77,7 @@ internal sealed class BareArena : ICombatArena
         living.RemoveAll(gone);
         while (living.Count < units)
         {
-            SceneObject obj = new("Melee") { Layer = enemyLayer };
-            obj.Transform.Position = random.UnitPlace(units);
-            obj.AddComponent<SpriteRenderer>().sprite = unitSprite;
-            obj.AddComponent<CircleCollider2D>().Radius = 0.4f;
-            obj.AddComponent<Body2D>().BodyType = BodyType.Dynamic;
-            living.Add(obj.AddComponent<BareUnit>());
-            Host.World.Spawn(obj);
+            living.Add(unitPool.Take(random.UnitPlace(units), System.Numerics.Quaternion.Identity)!.GetComponent<BareUnit>()!);
         }
 
         int before = flying.Count;

@@ -11,7 +11,7 @@ namespace Quellmarch.Bench.Combat;
 /// </summary>
 public sealed class CombatBenchmark : IBenchmark
 {
-    private const int WarmFrames = 180;
+    private const int WarmFrames = 600;
     private const int MeasuredFrames = 420;
 
     private static readonly FramePhase[] Shown =

@@ -6,7 +6,7 @@ namespace Quellmarch.Bench.Combat;
 /// <summary>One arena's measured frames: times, the split by phase, bytes, collections and hits.</summary>
 internal sealed class FrameStats
 {
-    private readonly List<double> frames = [];
+    private readonly List<double> frames = new(1024);
     private readonly FrameProfile profile = new();
     private double topUpMs;
     private long bytes;

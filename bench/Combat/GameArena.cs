@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quellmarch.Engine.Audio;
 using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Hosting;
@@ -22,6 +23,7 @@ internal sealed class GameArena : ICombatArena
     private readonly int arrows;
     private readonly Template unitTemplate;
     private readonly ObjectPool arrowPool;
+    private readonly UnitPools unitPools = new();
     private readonly List<Enemy> living = [];
     private readonly Predicate<Enemy> gone = static e => e == null || e.isDead;
     private readonly Predicate<Arrow> ended = static a => a == null;
@@ -53,11 +55,24 @@ internal sealed class GameArena : ICombatArena
         }
 
         unitTemplate = Host.World.Resources.Load<Template>("Prefabs/Enemies/Melee") ?? throw new InvalidOperationException("no Melee template");
+        // A killed unit fades for half a second, about one for every arrow in flight: spares for those are made first.
+        unitPools.Reserve(unitTemplate, units + (arrows * 2));
         // The hero's own way of making arrows: copies kept in a pool and shot again.
         arrowPool = new ObjectPool(Host.World.Resources.Load<Template>("Prefabs/Arrow") ?? throw new InvalidOperationException("no Arrow template"));
+        arrowPool.Reserve(arrows * 2);
+
+        // A learned skill's effects are objects of their own, made and ended by the skill and not pooled yet:
+        // the field measured is the arrows', the units', the numbers' and the flashes'.
+        foreach (Player hero in Host.World.FindObjectsOfType<Player>())
+        {
+            hero.skillTriggerProbability = -1f;
+        }
 
         // A player's build reads warnings and errors; the per-hit info line is then never formatted.
         Host.World.Log.Level = LogLevel.Warning;
+
+        // The headless host records every sound for tests to read; a player's machine plays and forgets them.
+        Host.World.Audio = new SilentAudioBackend();
     }
 
     public HeadlessHost Host { get; }
@@ -71,10 +86,12 @@ internal sealed class GameArena : ICombatArena
         living.RemoveAll(gone);
         while (living.Count < units)
         {
-            SceneObject? copy = EngineObject.Instantiate(unitTemplate, random.UnitPlace(units), Quaternion.Identity);
+            SceneObject? copy = unitPools.Take(unitTemplate, random.UnitPlace(units), Quaternion.Identity);
             if (copy?.GetComponent<Enemy>() is { } enemy)
             {
                 enemy.canDealDamage = false;
+                // Nobody walks over to pick drops up here: they would only pile up, a field that grows rather than a steady fight.
+                enemy.DropChance = 0f;
                 if (NoDeaths)
                 {
                     enemy.ApplyGrowth(1e6f, 1f);

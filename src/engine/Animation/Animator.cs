@@ -70,6 +70,15 @@ public sealed class Animator : Behaviour
 
     protected internal override void Awake() => spriteRenderer = GetComponent<SpriteRenderer>();
 
+    /// <summary>Back at the entry state with the controller's default parameters, as a new copy starts.</summary>
+    internal override void ResetForReuse()
+    {
+        values.Clear();
+        seededFrom = null;
+        current = null;
+        stateTime = 0f;
+    }
+
     protected internal override void LateUpdate() => Advance(Time.DeltaTime);
 
     /// <summary>One evaluation step: choose a transition, then play <paramref name="delta"/> seconds of the clip.</summary>

@@ -40,6 +40,11 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>A pooled copy taken again: drops what the last use left that a new copy would not have.</summary>
+    internal virtual void ResetForReuse()
+    {
+    }
+
     /// <summary>Copies this component's stored fields onto <paramref name="copy"/>; see <see cref="ComponentCopier"/>.</summary>
     internal virtual void CopyStoredStateTo(Component copy, ReferenceMap map) => ComponentCopier.CopyFields(this, copy, map);
 

@@ -9,12 +9,17 @@ namespace Quellmarch.Engine.Core;
 /// <para>To the game a pooled copy lives and dies like any other: destroying it reads as null from that
 /// moment and runs <c>OnDisable</c> and <c>OnDestroy</c> at the end of the frame; taking it again runs
 /// <c>Awake</c>, <c>OnEnable</c> and later <c>Start</c> as on a new copy, with the template's placement
-/// (a UI rectangle's anchored position too), scale, active flags and enabled flags. Stored fields are not copied again: whoever takes a copy sets
-/// what its last use changed. A copy whose components or children were added or removed is dropped.</para>
+/// (a UI rectangle's anchored position too), scale, active flags and enabled flags, and its components' fields as
+/// <see cref="FreshState"/> puts them back. A copy whose components or children were added or removed is dropped.</para>
+/// <para>Whoever still holds a destroyed copy from its last use sees it come alive again once it is taken;
+/// <see cref="RestFrames"/> keeps it out of use until such holders have had whole frames to see it gone.</para>
 /// </summary>
 public sealed class ObjectPool
 {
-    private readonly Stack<SceneObject> spare = new();
+    // Without a rest the copy returned last goes out first, the one warmest in the caches; with one, the
+    // copy that has rested longest.
+    private readonly Stack<SceneObject> latest = new();
+    private readonly Queue<(SceneObject Copy, long Frame)> resting = new();
 
     public ObjectPool(Template template)
     {
@@ -24,8 +29,26 @@ public sealed class ObjectPool
 
     public Template Template { get; }
 
+
     /// <summary>Destroyed copies waiting to be taken again.</summary>
-    public int SpareCount => spare.Count;
+    public int SpareCount => latest.Count + resting.Count;
+
+    /// <summary>Whole frames a destroyed copy reads as null to everyone before it is handed out again.</summary>
+    public int RestFrames { get; init; }
+
+    /// <summary>
+    /// Makes copies ahead of need until <paramref name="count"/> spares wait, so the first peaks of a fight
+    /// are met without allocating in it. Made copies are not live: they come alive, Awake and all, when taken.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        while (SpareCount < count)
+        {
+            SceneObject copy = ComponentCopier.CloneTree(Template.Root);
+            copy.pool = this;
+            Keep(copy, long.MinValue / 2);
+        }
+    }
 
     /// <summary>A live copy at a world position and rotation, taken from the spares when there are any.</summary>
     public SceneObject? Take(Vector3 position, Quaternion rotation)
@@ -62,12 +85,41 @@ public sealed class ObjectPool
         {
             // Destruction took it out of its parent's children but left it pointing there.
             copy.Transform.ForgetParent();
-            spare.Push(copy);
+            Keep(copy, World.Current?.Clock.FrameCount ?? 0);
         }
         else
         {
             copy.pool = null;
         }
+    }
+
+    private void Keep(SceneObject copy, long frame)
+    {
+        if (RestFrames > 0)
+        {
+            resting.Enqueue((copy, frame));
+        }
+        else
+        {
+            latest.Push(copy);
+        }
+    }
+
+    private bool TryTake(long frame, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? copy)
+    {
+        if (latest.TryPop(out copy))
+        {
+            return true;
+        }
+
+        if (resting.TryPeek(out (SceneObject Copy, long Frame) next) && frame - next.Frame > RestFrames)
+        {
+            copy = resting.Dequeue().Copy;
+            return true;
+        }
+
+        copy = null;
+        return false;
     }
 
     private SceneObject? Mark(SceneObject? copy)
@@ -82,7 +134,7 @@ public sealed class ObjectPool
 
     private SceneObject? TakeSpare(Transform? parent)
     {
-        if (World.Current is null || !spare.TryPop(out SceneObject? copy))
+        if (World.Current is not { } world || !TryTake(world.Clock.FrameCount, out SceneObject? copy))
         {
             return null;
         }
@@ -112,6 +164,7 @@ public sealed class ObjectPool
         {
             Component component = components[i];
             component.destroyed = false;
+            FreshState.Reset(component, originals[i]);
             if (component is Behaviour behaviour && originals[i] is Behaviour source)
             {
                 behaviour.Renew(source);

@@ -72,6 +72,12 @@ public sealed class SpriteRenderer : Renderer, IFadeable
 
     public bool HasPropertyBlock => properties is not null && !properties.IsEmpty;
 
+    internal override void ResetForReuse()
+    {
+        properties?.Clear();
+        tintResolved = false;
+    }
+
     private void ResolveTint()
     {
         int blockVersion = properties?.Version ?? -1;

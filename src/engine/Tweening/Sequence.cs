@@ -82,6 +82,20 @@ public sealed class Sequence : Tween
         return false;
     }
 
+    internal override void Rewind()
+    {
+        base.Rewind();
+        foreach ((_, Tween tween) in items)
+        {
+            tween.Rewind();
+        }
+
+        for (int i = 0; i < callbacks.Count; i++)
+        {
+            callbacks[i] = callbacks[i] with { Done = false };
+        }
+    }
+
     protected override void Begin()
     {
     }

@@ -41,6 +41,9 @@ public abstract class Tween
 
     internal bool InSequence { get; set; }
 
+    /// <summary>Held by the runner's list, so playing it again does not list it twice.</summary>
+    internal bool Queued { get; set; }
+
     public Tween SetEase(Ease ease)
     {
         Ease = ease;
@@ -82,6 +85,30 @@ public abstract class Tween
         }
 
         IsKilled = true;
+    }
+
+    /// <summary>
+    /// Plays the tween again from its start on the next tween pass, its start value taken anew and its
+    /// settings and callback kept, so an object kept for reuse keeps its tweens rather than making new ones.
+    /// A sequence plays its tweens again with it.
+    /// </summary>
+    public Tween Restart()
+    {
+        Rewind();
+        if (!InSequence && !Queued)
+        {
+            World.Current?.Tweens.Add(this);
+        }
+
+        return this;
+    }
+
+    internal virtual void Rewind()
+    {
+        Elapsed = 0f;
+        begun = false;
+        IsComplete = false;
+        IsKilled = false;
     }
 
     internal float TotalDuration => delay + Duration;
@@ -155,9 +182,9 @@ public abstract class Tween
     /// <summary>Sets the value for linear progress <paramref name="t"/> and eased progress <paramref name="eased"/>.</summary>
     protected abstract void Apply(float t, float eased);
 
-    public static Tween Scale(Transform target, Vector3 to, float duration) => Add(new ScaleTween(target, to, duration));
+    public static ScaleTween Scale(Transform target, Vector3 to, float duration) => Add(new ScaleTween(target, to, duration));
 
-    public static Tween Scale(Transform target, float to, float duration) => Scale(target, new Vector3(to, to, to), duration);
+    public static ScaleTween Scale(Transform target, float to, float duration) => Scale(target, new Vector3(to, to, to), duration);
 
     public static Tween Move(Transform target, Vector3 to, float duration, bool local = false) =>
         Add(new MoveTween(target, to, duration, local));

@@ -16,7 +16,11 @@ public sealed class TweenRunner
 
     public int Count => active.Count;
 
-    internal void Add(Tween tween) => active.Add(tween);
+    internal void Add(Tween tween)
+    {
+        tween.Queued = true;
+        active.Add(tween);
+    }
 
     internal void Run(float scaledDelta, float unscaledDelta)
     {
@@ -40,7 +44,20 @@ public sealed class TweenRunner
             }
         }
 
-        active.RemoveAll(static t => t.InSequence || !t.IsActive);
+        int kept = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            Tween tween = active[i];
+            if (tween.InSequence || !tween.IsActive)
+            {
+                tween.Queued = false;
+                continue;
+            }
+
+            active[kept++] = tween;
+        }
+
+        active.RemoveRange(kept, active.Count - kept);
     }
 
     internal int Kill(object target, bool complete)

@@ -46,6 +46,8 @@ public class Enemy : Behaviour
     private float dropChance = 0.015f;
     private bool hasDroppedItem;
     private Player? hero;
+    private Sequence? deathFade;
+    private ScaleTween? deathShrink;
 
     public event Action? onDeath;
 
@@ -70,6 +72,7 @@ public class Enemy : Behaviour
 
         enemyHitEffect = GetComponent<EnemyHitEffect>();
         animator = GetComponent<Animator>();
+        PrepareDeathFade();
     }
 
     /// <summary>Multiplies the current values, so a second call compounds; the unit starts at full grown health.</summary>
@@ -158,16 +161,42 @@ public class Enemy : Behaviour
         RollDrop();
         if (GetComponent<SpriteRenderer>() is { } sprite)
         {
-            Vector3 shrunk = Transform.LocalScale * 0.1f;
-            SceneObject body = SceneObject;
-            Tween.Sequence(this)
-                .Append(Tween.Scale(Transform, shrunk, DeathFadeSeconds))
-                .Join(Tween.Fade(sprite, 0f, DeathFadeSeconds))
-                .OnComplete(() => Destroy(body));
+            FadeAway(sprite);
             return;
         }
 
         Destroy(SceneObject);
+    }
+
+    /// <summary>The fade is made with the unit and kept stopped until it dies, so a unit taken again from a pool dies without allocating.</summary>
+    private void PrepareDeathFade()
+    {
+        if (deathFade is null && GetComponent<SpriteRenderer>() is { } sprite)
+        {
+            MakeDeathFade(sprite, Transform.LocalScale).Kill();
+        }
+    }
+
+    private void FadeAway(SpriteRenderer sprite)
+    {
+        Vector3 shrunk = Transform.LocalScale * 0.1f;
+        if (deathFade is null || deathShrink is null)
+        {
+            MakeDeathFade(sprite, shrunk);
+            return;
+        }
+
+        deathShrink.EndValue = shrunk;
+        deathFade.Restart();
+    }
+
+    private Sequence MakeDeathFade(SpriteRenderer sprite, Vector3 shrunk)
+    {
+        SceneObject body = SceneObject;
+        deathShrink = Tween.Scale(Transform, shrunk, DeathFadeSeconds);
+        deathFade = Tween.Sequence(this).Append(deathShrink).Join(Tween.Fade(sprite, 0f, DeathFadeSeconds));
+        deathFade.OnComplete(() => Destroy(body));
+        return deathFade;
     }
 
     private void RollDrop()

@@ -33,7 +33,9 @@ public class EnemyHitEffect : Behaviour
 
     protected override void Awake()
     {
-        mpb = new PropertyBlock();
+        // A unit taken again from a pool keeps its block, emptied as a new one.
+        mpb ??= new PropertyBlock();
+        mpb.Clear();
         enemyRenderer = GetComponent<SpriteRenderer>();
 
         // The renderer's own block is made now, with the unit, rather than on its first hit in a fight.

@@ -29,6 +29,7 @@ public class Player : Behaviour
     public delegate void LevelUpHandler(int newLevel);
 
     private const float BaseMoveSpeed = 5f;
+    private const int ArrowsMadeAhead = 8;
     private const float MinimumMoveSpeed = 1f;
     // Shorter inputs and directions count as none.
     private const float NearZero = 1e-5f;
@@ -256,6 +257,8 @@ public class Player : Behaviour
         if (arrowPool is null || !ReferenceEquals(arrowPool.Template, template))
         {
             arrowPool = new ObjectPool(template);
+            // Made with the first shot rather than one by one in the fight's busiest moments.
+            arrowPool.Reserve(ArrowsMadeAhead);
         }
 
         return arrowPool;
