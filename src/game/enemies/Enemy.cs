@@ -63,7 +63,11 @@ public class Enemy : Behaviour
     protected override void Awake()
     {
         curhealth = health;
-        hero = World?.FindObjectOfType<Player>();
+        // A unit taken again from a pool keeps the hero it found, while that hero is still the one a search would find.
+        if (hero is not { IsActiveAndEnabled: true } || hero.World != World)
+        {
+            hero = World?.FindObjectOfType<Player>();
+        }
         player = hero?.Transform;
         if (player is not null)
         {

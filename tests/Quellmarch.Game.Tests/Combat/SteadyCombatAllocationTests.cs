@@ -13,8 +13,9 @@ namespace Quellmarch.Game.Tests.Combat;
 
 /// <summary>
 /// The game scene in a steady fight: a few hundred enemies of the shipped kind, arrows from the real
-/// template hitting them all the time, damage numbers and flashes. Once the pools hold enough, a frame
-/// must not allocate: garbage in a fight turns into collection pauses on the worst frames.
+/// template hitting them all the time, damage numbers and flashes, and in the second case units dying,
+/// fading and being replaced from the units' pool. Once the pools hold enough, a frame must not allocate:
+/// garbage in a fight turns into collection pauses on the worst frames.
 /// </summary>
 public sealed class SteadyCombatAllocationTests : IDisposable
 {
@@ -25,20 +26,51 @@ public sealed class SteadyCombatAllocationTests : IDisposable
     private readonly List<Enemy> enemies = [];
     private readonly List<Arrow> arrows = [];
     private readonly Random random = new(9);
+    private readonly UnitPools units = new();
     private ObjectPool? arrowPool;
+    private Template? unit;
+    private bool mortal;
     private int hits;
+    private int deaths;
 
     public void Dispose() => host.Dispose();
 
     [Fact]
     public void A_steady_combat_frame_allocates_nothing_once_the_pools_are_warm()
     {
+        // Nobody dies here: only the arrows, the numbers and the flashes come and go.
+        StartFight(mortal: false);
+
+        long allocated = Measure(out int hitsMeasured, out _);
+        int numbers = host.World.FindObjectsOfType<Label>().Count(l => l.SceneObject.Name == "DamageNumber");
+
+        Assert.True(hitsMeasured > 300, $"only {hitsMeasured} arrows hit in the measured frames");
+        Assert.True(numbers > 20, $"only {numbers} damage numbers on screen");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Units_dying_fading_and_replaced_from_their_pool_allocate_nothing_once_it_is_warm()
+    {
+        StartFight(mortal: true);
+
+        long allocated = Measure(out int hitsMeasured, out int deathsMeasured);
+
+        Assert.True(hitsMeasured > 300, $"only {hitsMeasured} arrows hit in the measured frames");
+        Assert.True(deathsMeasured > 60, $"only {deathsMeasured} units died in the measured frames");
+        Assert.Contains(host.World.FindObjectsOfType<Enemy>(), e => e.isDead);
+        Assert.Equal(0, allocated);
+    }
+
+    private void StartFight(bool mortal)
+    {
+        this.mortal = mortal;
         GameHost.PickFirstCard(host);
         host.World.Audio = new SilentAudioBackend();
         host.World.Log.Level = LogLevel.Warning;
 
         // The card picked may teach a skill; its effects are objects of their own, made by the skill, and
-        // are left out here so the frame measured is the arrows', the numbers' and the flashes'.
+        // are left out here so the frame measured is the arrows', the units', the numbers' and the flashes'.
         foreach (Player hero in host.World.FindObjectsOfType<Player>())
         {
             hero.skillTriggerProbability = -1f;
@@ -49,23 +81,23 @@ public sealed class SteadyCombatAllocationTests : IDisposable
             director.Enabled = false;
         }
 
-        Template unit = host.World.Resources.Load<Template>("Prefabs/Enemies/Melee")!;
+        unit = host.World.Resources.Load<Template>("Prefabs/Enemies/Melee")!;
+        // Made ahead as a wave would be: how many fade at once is down to chance, and a pool that met its
+        // busiest moment only now would grow inside the frames measured.
+        units.Reserve(unit, 2 * Enemies);
         arrowPool = new ObjectPool(host.World.Resources.Load<Template>("Prefabs/Arrow")!);
-        for (int i = 0; i < Enemies; i++)
-        {
-            Enemy enemy = EngineObject.Instantiate(unit, Ring(3f, 14f), Quaternion.Identity)!.GetComponent<Enemy>()!;
-            // Nobody dies here: the spawning and dying of units is the wave director's, not a steady frame's.
-            enemy.ApplyGrowth(1e6f, 1f);
-            enemy.canDealDamage = false;
-            enemies.Add(enemy);
-        }
+        TopUpUnits();
+    }
 
+    private long Measure(out int hitsMeasured, out int deathsMeasured)
+    {
         for (int i = 0; i < 900; i++)
         {
             Frame();
         }
 
         int hitsBefore = hits;
+        int deathsBefore = deaths;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 120; i++)
         {
@@ -73,15 +105,34 @@ public sealed class SteadyCombatAllocationTests : IDisposable
         }
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        int numbers = host.World.FindObjectsOfType<Label>().Count(l => l.SceneObject.Name == "DamageNumber");
+        hitsMeasured = hits - hitsBefore;
+        deathsMeasured = deaths - deathsBefore;
+        return allocated;
+    }
 
-        Assert.True(hits - hitsBefore > 300, $"only {hits - hitsBefore} arrows hit in the measured frames");
-        Assert.True(numbers > 20, $"only {numbers} damage numbers on screen");
-        Assert.Equal(0, allocated);
+    private void TopUpUnits()
+    {
+        int before = enemies.Count;
+        enemies.RemoveAll(static e => e == null || e.isDead);
+        deaths += before - enemies.Count;
+        while (enemies.Count < Enemies)
+        {
+            Enemy enemy = units.Take(unit, Ring(3f, 14f), Quaternion.Identity)!.GetComponent<Enemy>()!;
+            if (!mortal)
+            {
+                enemy.ApplyGrowth(1e6f, 1f);
+            }
+
+            // Drops stay on the field until the hero walks over them, and nobody walks here.
+            enemy.DropChance = 0f;
+            enemy.canDealDamage = false;
+            enemies.Add(enemy);
+        }
     }
 
     private void Frame()
     {
+        TopUpUnits();
         int before = arrows.Count;
         arrows.RemoveAll(static a => a == null);
         hits += before - arrows.Count;
