@@ -2,6 +2,7 @@ using System.Numerics;
 using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Hosting;
+using Quellmarch.Engine.Maths;
 using Quellmarch.Engine.Physics;
 
 namespace Quellmarch.Engine.Tests.Core;
@@ -128,5 +129,89 @@ public sealed class ObjectPoolTests : IDisposable
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(20, shots.SpareCount);
+    }
+
+    [Fact]
+    public void A_resting_pool_hands_a_destroyed_copy_out_only_after_a_whole_frame_of_it_reading_as_gone()
+    {
+        var resting = new ObjectPool(pool.Template) { RestFrames = 1 };
+        SceneObject first = resting.Take(Vector3.Zero, Quaternion.Identity)!;
+        host.StepFrames(1);
+        EngineObject.Destroy(first);
+        host.StepFrames(1);
+        Assert.Equal(1, resting.SpareCount);
+
+        SceneObject during = resting.Take(Vector3.Zero, Quaternion.Identity)!;
+        Assert.NotSame(first, during);
+        Assert.True(first == null, "a resting copy must still read as destroyed");
+        host.StepFrames(1);
+        SceneObject after = resting.Take(Vector3.Zero, Quaternion.Identity)!;
+
+        Assert.Same(first, after);
+        Assert.False(first == null);
+    }
+
+    [Fact]
+    public void Copies_made_ahead_are_not_live_until_taken_and_then_start_their_life()
+    {
+        pool.Reserve(3);
+        Assert.Equal(3, pool.SpareCount);
+        Assert.DoesNotContain(host.World.LiveObjects, o => o.Name == "Shot");
+        Assert.Equal(0, host.World.Physics.ColliderCount);
+
+        SceneObject copy = pool.Take(new Vector3(1f, 0f, 0f), Quaternion.Identity)!;
+        host.StepFrames(1);
+
+        Assert.Equal(2, pool.SpareCount);
+        Assert.Equal(["shot.Awake", "shot.OnEnable", "shot.Start"], copy.GetComponent<Probe>()!.journal.Take(3));
+        Assert.Equal("Shot", Physics2D.OverlapCircle(new Vector2(1f, 0f), 0.1f)?.Name);
+    }
+
+    [Fact]
+    public void A_copy_taken_again_gets_the_templates_stored_values_and_its_own_values_as_constructed()
+    {
+        var root = new SceneObject("Unit");
+        root.AddComponent<Counter>().stored = 7;
+        root.AddComponent<Engine.Rendering.SpriteRenderer>().color = new Color(1f, 0.5f, 0.5f, 1f);
+        var units = new ObjectPool(new Template(root));
+        SceneObject copy = units.Take(Vector3.Zero, Quaternion.Identity)!;
+        Counter counter = copy.GetComponent<Counter>()!;
+        var sprite = copy.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+        int heard = 0;
+        counter.Changed += () => heard++;
+        counter.stored = 70;
+        counter.Bump();
+        sprite.Alpha = 0f;
+        var block = new Engine.Rendering.PropertyBlock();
+        block.SetFloat("_HitEffect", 1f);
+        sprite.SetPropertyBlock(block);
+
+        EngineObject.Destroy(copy);
+        host.StepFrames(1);
+        Counter again = units.Take(Vector3.Zero, Quaternion.Identity)!.GetComponent<Counter>()!;
+        again.Bump();
+
+        Assert.Same(counter, again);
+        Assert.Equal(7, again.stored);
+        Assert.Equal(1, again.Count);
+        Assert.Equal(1, heard);
+        Assert.Equal(new Color(1f, 0.5f, 0.5f, 1f), sprite.color);
+        Assert.False(sprite.HasPropertyBlock);
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int stored;
+        private int count;
+
+        public event Action? Changed;
+
+        public int Count => count;
+
+        public void Bump()
+        {
+            count++;
+            Changed?.Invoke();
+        }
     }
 }

@@ -86,4 +86,41 @@ public sealed class TweenTests : IDisposable
         Assert.True(farthest > 0.05f);
         Assert.Equal(new Vector3(5, 5, 0), obj.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void A_finished_or_killed_sequence_restarted_plays_again_from_where_its_targets_stand()
+    {
+        SceneObject obj = SceneObject.Create("enemy");
+        var fader = new Fader();
+        int completed = 0;
+        ScaleTween shrink = Tween.Scale(obj.Transform, 0.5f, 0.5f);
+        Sequence fade = Tween.Sequence(obj).Append(shrink).Join(Tween.Fade(fader, 0f, 0.5f));
+        fade.OnComplete(() => completed++);
+        host.Step(0.6f);
+        Assert.Equal(1, completed);
+        Assert.Equal(0, host.World.Tweens.Count);
+
+        obj.Transform.LocalScale = new Vector3(4f, 4f, 1f);
+        fader.Alpha = 1f;
+        shrink.EndValue = new Vector3(2f, 2f, 1f);
+        fade.Restart();
+        fade.Restart();
+        Assert.Equal(1, host.World.Tweens.Count);
+        host.Step(0.25f);
+        Assert.InRange(obj.Transform.LocalScale.X, 2.1f, 3.9f);
+        host.Step(0.3f);
+
+        Assert.Equal(new Vector3(2f, 2f, 1f), obj.Transform.LocalScale);
+        Assert.Equal(0f, fader.Alpha);
+        Assert.Equal(2, completed);
+
+        // Killed before it ran, as a tween made ahead of need is kept, it still plays in full once restarted.
+        fade.Kill();
+        host.StepFrames(1);
+        fader.Alpha = 1f;
+        fade.Restart();
+        host.Step(0.6f);
+        Assert.Equal(0f, fader.Alpha);
+        Assert.Equal(3, completed);
+    }
 }
