@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
@@ -8,9 +9,9 @@ namespace Quellmarch.Engine.Core;
 /// <summary>
 /// Puts the fields of a pooled copy's component back as a new copy of the template would have them, without
 /// allocating: stored fields take the template's values (values, text, assets, nothing), and the game's own
-/// plain values and event lists go back to what its constructor gives. Kept as the copy had them: references
-/// into the copy's own tree, its own lists and records, and the game's other references (its
-/// <c>Awake</c> finds those again). The engine's components reset their own state (<see cref="Component.ResetForReuse"/>).
+/// other fields go back to what its constructor gives (collections it starts empty are emptied) unless marked
+/// <see cref="KeptInPoolAttribute"/>. Kept as the copy had them: references into the copy's own tree and its
+/// own stored lists and records. The engine's components reset their own state (<see cref="Component.ResetForReuse"/>).
 /// </summary>
 internal static class FreshState
 {
@@ -62,23 +63,31 @@ internal static class FreshState
         {
             foreach (FieldInfo field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (field.IsInitOnly || stored.Contains(field))
+                if (!stored.Contains(field) && !field.IsDefined(typeof(KeptInPoolAttribute)) && AsConstructed(copy, field, field.GetValue(blank)) is { } reset)
                 {
-                    continue;
-                }
-
-                if (field.FieldType.IsValueType)
-                {
-                    body.Add(Expression.Assign(Expression.Field(copy, field), Expression.Constant(field.GetValue(blank), field.FieldType)));
-                }
-                else if (typeof(Delegate).IsAssignableFrom(field.FieldType))
-                {
-                    body.Add(Expression.Assign(Expression.Field(copy, field), Expression.Constant(null, field.FieldType)));
+                    body.Add(reset);
                 }
             }
         }
 
         return Expression.Lambda<Action<Component, Component>>(Expression.Block([copy, original], body), copyParameter, originalParameter).Compile();
+    }
+
+    /// <summary>Gives a field back the value a constructor gives it; a collection it starts empty is emptied, not swapped.</summary>
+    private static Expression? AsConstructed(ParameterExpression copy, FieldInfo field, object? constructed)
+    {
+        Expression target = Expression.Field(copy, field);
+        if (constructed is ICollection { Count: 0 } && field.FieldType.GetMethod("Clear", Type.EmptyTypes) is { } clear && !field.FieldType.IsArray)
+        {
+            return Expression.IfThen(Expression.NotEqual(target, Expression.Constant(null, field.FieldType)), Expression.Call(target, clear));
+        }
+
+        if (field.IsInitOnly || (constructed is not null && !field.FieldType.IsValueType))
+        {
+            return null;
+        }
+
+        return Expression.Assign(target, Expression.Constant(constructed, field.FieldType));
     }
 
     private static bool GameDeclared(Type type) => type.Assembly != Engine && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;

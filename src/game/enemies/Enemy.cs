@@ -45,8 +45,11 @@ public class Enemy : Behaviour
     public bool isBoss;
     private float dropChance = 0.015f;
     private bool hasDroppedItem;
+    [KeptInPool]
     private Player? hero;
+    [KeptInPool]
     private Sequence? deathFade;
+    [KeptInPool]
     private ScaleTween? deathShrink;
 
     public event Action? onDeath;

@@ -17,6 +17,7 @@ public class EnemyHitEffect : Behaviour
     private readonly Color hitColor = new(1f, 1f, 1f, 1f);
     private readonly float hitDuration = 0.1f;
     private readonly float cooldown = 0.2f;
+    [KeptInPool]
     private PropertyBlock? mpb;
     private SpriteRenderer? enemyRenderer;
     private bool isHitActive;

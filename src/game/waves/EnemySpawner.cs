@@ -80,6 +80,8 @@ public partial class EnemySpawner : Behaviour
     private int enemiesSpawned;
     private readonly List<SceneObject> activeEnemies = [];
     private readonly List<SceneObject> clearBuffer = [];
+    private readonly UnitPools units = new();
+    private readonly Dictionary<SceneObject, Action> deathCalls = [];
     private List<BossConfig> availableBosses = [];
     private BossConfig? currentBoss;
     private SceneObject? player;
@@ -352,7 +354,8 @@ public partial class EnemySpawner : Behaviour
 
     private void SpawnAtPosition(Template? unit, Vector3 position, Quaternion rotation, bool isBoss)
     {
-        SceneObject? spawned = Instantiate(unit, position, rotation);
+        // Bosses come once a boss wave and carry their own state; the crowd is kept and spawned again.
+        SceneObject? spawned = isBoss ? Instantiate(unit, position, rotation) : units.Take(unit, position, rotation);
         if (spawned is null)
         {
             return;
@@ -372,8 +375,20 @@ public partial class EnemySpawner : Behaviour
         }
         else
         {
-            enemy.onDeath += () => OnEnemyDeath(spawned);
+            enemy.onDeath += DeathCall(spawned);
         }
+    }
+
+    /// <summary>One call per unit, made the first time it spawns and listened with again each time it comes back.</summary>
+    private Action DeathCall(SceneObject spawned)
+    {
+        if (!deathCalls.TryGetValue(spawned, out Action? call))
+        {
+            call = () => OnEnemyDeath(spawned);
+            deathCalls.Add(spawned, call);
+        }
+
+        return call;
     }
 
     internal (float Health, float Attack) CalculateGrowthMultipliers(bool isBoss)

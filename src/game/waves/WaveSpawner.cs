@@ -51,6 +51,8 @@ public class WaveSpawner : Behaviour
     private bool isWaveActive;
     private float waveTimer;
     private readonly List<SceneObject> activeEnemies = [];
+    private readonly UnitPools units = new();
+    private readonly Dictionary<SceneObject, Action> deathCalls = [];
     private Action? onWaveUpdated;
     private int shownRemaining = -1;
     private LanguageManager? languageSource;
@@ -225,7 +227,7 @@ public class WaveSpawner : Behaviour
         Instantiate(warningPrefab, position, Quaternion.Identity);
         yield return new WaitForSeconds(warningDuration);
 
-        SceneObject? unit = Instantiate(template, position, Quaternion.Identity);
+        SceneObject? unit = units.Take(template, position, Quaternion.Identity);
         if (unit is null)
         {
             yield break;
@@ -234,7 +236,14 @@ public class WaveSpawner : Behaviour
         activeEnemies.Add(unit);
         if (unit.GetComponent<Enemy>() is { } enemy)
         {
-            enemy.onDeath += () => OnEnemyDeath(unit);
+            if (!deathCalls.TryGetValue(unit, out Action? died))
+            {
+                // Made once per unit: a unit spawned again from the pool is listened to with the same call.
+                died = () => OnEnemyDeath(unit);
+                deathCalls.Add(unit, died);
+            }
+
+            enemy.onDeath += died;
         }
         else
         {

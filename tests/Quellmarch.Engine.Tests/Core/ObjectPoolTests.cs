@@ -186,14 +186,18 @@ public sealed class ObjectPoolTests : IDisposable
         block.SetFloat("_HitEffect", 1f);
         sprite.SetPropertyBlock(block);
 
+        object made = counter.Made!;
+
         EngineObject.Destroy(copy);
         host.StepFrames(1);
         Counter again = units.Take(Vector3.Zero, Quaternion.Identity)!.GetComponent<Counter>()!;
+        Assert.Null(again.LastTouched);
         again.Bump();
 
         Assert.Same(counter, again);
+        Assert.Same(made, again.Made);
         Assert.Equal(7, again.stored);
-        Assert.Equal(1, again.Count);
+        Assert.Equal((1, 1), (again.Count, again.Seen));
         Assert.Equal(1, heard);
         Assert.Equal(new Color(1f, 0.5f, 0.5f, 1f), sprite.color);
         Assert.False(sprite.HasPropertyBlock);
@@ -202,15 +206,28 @@ public sealed class ObjectPoolTests : IDisposable
     private sealed class Counter : Behaviour
     {
         public int stored;
+        private readonly List<int> seen = [];
         private int count;
+        private object? lastTouched;
+        [KeptInPool]
+        private object? made;
 
         public event Action? Changed;
 
         public int Count => count;
 
+        public int Seen => seen.Count;
+
+        public object? LastTouched => lastTouched;
+
+        public object? Made => made;
+
         public void Bump()
         {
             count++;
+            seen.Add(count);
+            lastTouched = this;
+            made ??= new object();
             Changed?.Invoke();
         }
     }

@@ -10,7 +10,10 @@ namespace Quellmarch.Game.Tests.Waves;
 public sealed class CategoryWavesSceneTests : IDisposable
 {
     private readonly HeadlessHost host = GameHost.Scene("CategoryWaves", seed: 5);
-    private readonly HashSet<Enemy> seen = [];
+    // Every unit that came into the field, once per life: a unit kept by the spawner's pool is gone for a
+    // frame at least before it comes back as a new one.
+    private readonly List<Enemy> seen = [];
+    private HashSet<Enemy> present = [];
 
     public CategoryWavesSceneTests() => host.World.FindObjectOfType<Player>()!.invincibilityDuration = 1000f;
 
@@ -25,7 +28,9 @@ public sealed class CategoryWavesSceneTests : IDisposable
         for (float t = 0f; t < seconds; t += host.FrameDelta)
         {
             host.StepFrames(1);
-            seen.UnionWith(host.World.FindObjectsOfType<Enemy>());
+            var now = new HashSet<Enemy>(host.World.FindObjectsOfType<Enemy>());
+            seen.AddRange(now.Where(e => !present.Contains(e)));
+            present = now;
         }
     }
 
@@ -43,7 +48,7 @@ public sealed class CategoryWavesSceneTests : IDisposable
         Assert.Equal(3, seen.Count(e => e.Name == "Melee"));
         Assert.Equal(2, seen.Count(e => e is RangedEnemy));
         Assert.Equal(5, seen.Count);
-        Assert.Equal(Spawner.RemainingEnemies, seen.Count(e => !e.isDead));
+        Assert.Equal(Spawner.RemainingEnemies, present.Count(e => !e.isDead));
         Assert.DoesNotContain(host.World.LiveObjects, o => o.Name == "SpawnWarning");
         Assert.Empty(GameHost.Errors(host));
     }
