@@ -15,7 +15,7 @@ public sealed class CombatBenchmark : IBenchmark
     private const int MeasuredFrames = 420;
 
     private static readonly FramePhase[] Shown =
-        [FramePhase.FixedUpdate, FramePhase.Physics, FramePhase.Ui, FramePhase.Update, FramePhase.Routines, FramePhase.Tweens, FramePhase.Destroys, FramePhase.Render];
+        [FramePhase.FixedUpdate, FramePhase.Physics, FramePhase.Ui, FramePhase.Update, FramePhase.Routines, FramePhase.LateUpdate, FramePhase.Tweens, FramePhase.Destroys, FramePhase.Render];
 
     public string Name => "combat";
 
@@ -63,6 +63,7 @@ public sealed class CombatBenchmark : IBenchmark
         FramePhase.Physics => "phys",
         FramePhase.Update => "upd",
         FramePhase.Routines => "rout",
+        FramePhase.LateUpdate => "late",
         FramePhase.Tweens => "tween",
         FramePhase.Destroys => "destroy",
         FramePhase.Render => "render",

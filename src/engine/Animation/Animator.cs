@@ -225,12 +225,14 @@ public sealed class Animator : Behaviour
     private void Set(string name, AnimatorParameterType type, bool flag, float number)
     {
         SeedParameters();
-        if (controller is not null && controller.parameters.Count > 0 && controller.FindParameter(name) is null)
+
+        // Seeding listed every parameter the controller has: only a name not met before needs looking up.
+        ref ParameterValue v = ref CollectionsMarshal.GetValueRefOrAddDefault(values, name, out bool known);
+        if (!known && controller is not null && controller.parameters.Count > 0 && controller.FindParameter(name) is null)
         {
             WarnOnce(name, $"{this}: the animator controller has no parameter \"{name}\"");
         }
 
-        ref ParameterValue v = ref CollectionsMarshal.GetValueRefOrAddDefault(values, name, out _);
         v.Type = type;
         if (type == AnimatorParameterType.Float)
         {

@@ -81,7 +81,8 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get => WorldMatrix.Translation;
+        // A root's world position is its local one; its matrix need not be built to read it.
+        get => parent is null ? localPosition : WorldMatrix.Translation;
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 

@@ -225,7 +225,13 @@ public class Enemy : Behaviour
     {
         Vector3 scale = Transform.LocalScale;
         float magnitude = MathF.Abs(scale.X);
-        Transform.LocalScale = scale with { X = faceRight ? magnitude : -magnitude };
+        float x = faceRight ? magnitude : -magnitude;
+
+        // Most frames a unit faces the way it did: an unchanged scale would still mark its shape and sprite moved.
+        if (x != scale.X)
+        {
+            Transform.LocalScale = scale with { X = x };
+        }
     }
 
     public void StopMoving() => canMove = false;
