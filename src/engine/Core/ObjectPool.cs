@@ -29,7 +29,6 @@ public sealed class ObjectPool
 
     public Template Template { get; }
 
-
     /// <summary>Destroyed copies waiting to be taken again.</summary>
     public int SpareCount => latest.Count + resting.Count;
 
@@ -46,6 +45,7 @@ public sealed class ObjectPool
         {
             SceneObject copy = ComponentCopier.CloneTree(Template.Root);
             copy.pool = this;
+            // Never live, so rested as long as can be.
             Keep(copy, long.MinValue / 2);
         }
     }
