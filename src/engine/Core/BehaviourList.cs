@@ -4,20 +4,12 @@ namespace Quellmarch.Engine.Core;
 /// Behaviours that receive one kind of frame call, in registration order. Removal leaves a hole that is
 /// closed after the pass, so a behaviour may disable or destroy anything while the list is being walked.
 /// </summary>
-internal sealed class BehaviourList
+internal sealed class BehaviourList<TPass>
+    where TPass : struct, IFramePass
 {
     private Behaviour?[] items = new Behaviour?[64];
     private int count;
     private int holes;
-
-    public delegate ref int SlotOf(Behaviour behaviour);
-
-    private readonly SlotOf slotOf;
-
-    public BehaviourList(SlotOf slotOf)
-    {
-        this.slotOf = slotOf;
-    }
 
     public int Count => count;
 
@@ -25,7 +17,7 @@ internal sealed class BehaviourList
 
     public void Add(Behaviour behaviour)
     {
-        ref int slot = ref slotOf(behaviour);
+        ref int slot = ref TPass.SlotOf(behaviour);
         if (slot >= 0)
         {
             return;
@@ -42,7 +34,7 @@ internal sealed class BehaviourList
 
     public void Remove(Behaviour behaviour)
     {
-        ref int slot = ref slotOf(behaviour);
+        ref int slot = ref TPass.SlotOf(behaviour);
         if (slot < 0)
         {
             return;
@@ -70,7 +62,7 @@ internal sealed class BehaviourList
                 continue;
             }
 
-            slotOf(b) = write;
+            TPass.SlotOf(b) = write;
             items[write++] = b;
         }
 
