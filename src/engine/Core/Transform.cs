@@ -81,7 +81,8 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get => WorldMatrix.Translation;
+        // A root's world translation is its local position: no matrix to build for the crowds that move every frame.
+        get => parent is null ? localPosition : WorldMatrix.Translation;
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
