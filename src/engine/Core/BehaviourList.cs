@@ -7,13 +7,15 @@ namespace Quellmarch.Engine.Core;
 internal sealed class BehaviourList<TPass>
     where TPass : struct, IFramePass
 {
-    private Behaviour?[] items = new Behaviour?[64];
+    // Entries rather than a Behaviour[]: storing into an array of a struct skips the covariance check a
+    // reference array pays on every write, and compaction writes thousands a frame in a fight.
+    private Entry[] items = new Entry[64];
     private int count;
-    private int holes;
+    private int firstHole = int.MaxValue;
 
     public int Count => count;
 
-    public Behaviour? this[int index] => items[index];
+    public Behaviour? this[int index] => items[index].Behaviour;
 
     public void Add(Behaviour behaviour)
     {
@@ -29,7 +31,7 @@ internal sealed class BehaviourList<TPass>
         }
 
         slot = count;
-        items[count++] = behaviour;
+        items[count++].Behaviour = behaviour;
     }
 
     public void Remove(Behaviour behaviour)
@@ -40,34 +42,40 @@ internal sealed class BehaviourList<TPass>
             return;
         }
 
-        items[slot] = null;
+        items[slot].Behaviour = null;
+        firstHole = Math.Min(firstHole, slot);
         slot = -1;
-        holes++;
     }
 
-    /// <summary>Closes the holes left by removals, keeping the order.</summary>
+    /// <summary>Closes the holes left by removals, keeping the order; what lies before the first hole stays put.</summary>
     public void Compact()
     {
-        if (holes == 0)
+        if (firstHole >= count)
         {
+            firstHole = int.MaxValue;
             return;
         }
 
-        int write = 0;
-        for (int read = 0; read < count; read++)
+        int write = firstHole;
+        for (int read = firstHole; read < count; read++)
         {
-            Behaviour? b = items[read];
+            Behaviour? b = items[read].Behaviour;
             if (b is null)
             {
                 continue;
             }
 
             TPass.SlotOf(b) = write;
-            items[write++] = b;
+            items[write++].Behaviour = b;
         }
 
         Array.Clear(items, write, count - write);
         count = write;
-        holes = 0;
+        firstHole = int.MaxValue;
+    }
+
+    private struct Entry
+    {
+        public Behaviour? Behaviour;
     }
 }
