@@ -86,7 +86,7 @@ public sealed class Animator : Behaviour
         }
 
         SeedParameters();
-        if (current is null || !controller.states.Contains(current))
+        if (current is null || !IsListed(controller.states, current))
         {
             AnimatorState? entry = controller.EntryState;
             if (entry is null)
@@ -102,9 +102,28 @@ public sealed class Animator : Behaviour
         ShowFrame();
     }
 
+    /// <summary>By reference, without the comparer a list's own search goes through for every unit every frame.</summary>
+    private static bool IsListed(List<AnimatorState> states, AnimatorState state)
+    {
+        foreach (AnimatorState listed in states)
+        {
+            if (ReferenceEquals(listed, state))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void TakeTransition()
     {
         List<AnimatorTransition> transitions = controller!.transitions;
+        if (transitions.Count == 0)
+        {
+            return;
+        }
+
         for (int pass = 0; pass < 2; pass++)
         {
             foreach (AnimatorTransition transition in transitions)
