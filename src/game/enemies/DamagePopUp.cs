@@ -19,6 +19,7 @@ namespace Quellmarch.Game.Enemies;
 public class DamagePopUp : Behaviour
 {
     private const float Scatter = 50f;
+    private const int MinimumMadeAhead = 8;
     private const float NumberWidth = 200f;
     private const float NumberHeight = 60f;
 
@@ -231,11 +232,19 @@ public class DamagePopUp : Behaviour
         return Pool(ref plainNumbers, plainNumber ??= new Template(PlainNumber())).Take(canvas)!;
     }
 
-    private static ObjectPool Pool(ref ObjectPool? pool, Template template)
+    private ObjectPool Pool(ref ObjectPool? pool, Template template)
     {
         if (pool is null || !ReferenceEquals(pool.Template, template))
         {
             pool = new ObjectPool(template);
+        }
+
+        // How many numbers show at once creeps up over a fight: when the spares run out, a quarter more are
+        // made at once, so the next peaks find copies waiting rather than each making one in the fight.
+        if (pool.SpareCount == 0)
+        {
+            pool.Reserve(Math.Max(MinimumMadeAhead, rising.Count / 4));
+            rising.EnsureCapacity(rising.Count + pool.SpareCount);
         }
 
         return pool;
