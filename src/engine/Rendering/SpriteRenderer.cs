@@ -96,7 +96,7 @@ public sealed class SpriteRenderer : Renderer, IFadeable
             return;
         }
 
-        Matrix3x2 toScreen = Transform.FlatWorldMatrix * view.WorldToScreen;
+        Matrix3x2 toScreen = (drawTransform ?? Transform).FlatWorldMatrix * view.WorldToScreen;
         ResolveTint();
         DrawCommand command = new()
         {
