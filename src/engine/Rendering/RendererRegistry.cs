@@ -3,7 +3,7 @@ namespace Quellmarch.Engine.Rendering;
 /// <summary>The world's enabled cameras and renderers, kept in the order the world pass needs them.</summary>
 internal sealed class RendererRegistry
 {
-    private const int KeyLead = 16;
+    private const int KeyLead = 32;
 
     private readonly List<Camera> cameras = [];
     private readonly List<Renderer> renderers = [];
