@@ -22,10 +22,17 @@ internal sealed class NarrowPhase
     /// <summary>Looks at two shapes whose boxes, grown by the solver's margin, overlap.</summary>
     public void Test(int i, int j)
     {
+        // The lower slot first, so the solver's rounding, and with it the whole step, is the same whatever grid found the pair.
+        if (j < i)
+        {
+            (i, j) = (j, i);
+        }
+
         ref SlotShape a = ref shapes[i];
         ref SlotShape b = ref shapes[j];
-        if ((a.LayerMask & b.LayerBit) == 0 || shapes.Owner(i) == shapes.Owner(j)
-            || (shapes.OwnerBody(i) is { } body && body == shapes.OwnerBody(j)))
+        // Every shape in the grid is live, so plain identity does what the engine's equality would.
+        if ((a.LayerMask & b.LayerBit) == 0 || ReferenceEquals(shapes.Owner(i), shapes.Owner(j))
+            || (a.BodySlot >= 0 && a.BodySlot == b.BodySlot))
         {
             return;
         }

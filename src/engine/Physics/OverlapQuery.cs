@@ -7,11 +7,10 @@ internal sealed class OverlapQuery
 {
     private readonly ShapeTable shapes;
     private readonly BroadPhase broadPhase;
-    private int[] stamps = new int[64];
     private int[] hits = new int[64];
-    private int stamp;
     private int found;
-    private (float Left, float Right, float Bottom, float Top) box;
+    private Vector2 low;
+    private Vector2 high;
 
     public OverlapQuery(ShapeTable shapes, BroadPhase broadPhase)
     {
@@ -28,26 +27,23 @@ internal sealed class OverlapQuery
     /// </summary>
     public int Run(PhysicsRoster roster, Vector2 point, float radius, int layerMask, float slack)
     {
-        if (stamps.Length < shapes.Count)
-        {
-            Array.Resize(ref stamps, Math.Max(shapes.Count, stamps.Length * 2));
-        }
-
         SpatialHash grid = broadPhase.Grid;
-        stamp++;
+        // The grid's boxes are where the shapes were when it was built; the reach covers any move since.
         float reach = radius + slack + PhysicsWorld.SolverMargin;
-        int x0 = grid.Cell(point.X - reach);
-        int y0 = grid.Cell(point.Y - reach);
-        int x1 = grid.Cell(point.X + reach);
-        int y1 = grid.Cell(point.Y + reach);
-        box = (point.X - reach, point.X + reach, point.Y - reach, point.Y + reach);
+        low = point - new Vector2(reach);
+        high = point + new Vector2(reach);
         found = 0;
+        // A small shape's box spans its home cell and the next, so homes one cell short of the box count.
+        int x0 = grid.Cell(low.X) - 1;
+        int y0 = grid.Cell(low.Y) - 1;
+        int x1 = grid.Cell(high.X);
+        int y1 = grid.Cell(high.Y);
         if (SpatialHash.CellCount(x0, y0, x1, y1) > grid.BucketCount)
         {
-            // A query wider than the table visits each bucket once instead of each cell.
-            for (int b = 0; b < grid.BucketCount; b++)
+            // A query wider than the table looks at every small shape once instead of each cell.
+            foreach (ref readonly GridEntry entry in grid.Entries)
             {
-                Scan(roster, grid.Bucket(b), point, radius, layerMask);
+                Consider(roster, entry.Low, entry.High, entry.Slot, point, radius, layerMask);
             }
         }
         else
@@ -56,48 +52,40 @@ internal sealed class OverlapQuery
             {
                 for (int x = x0; x <= x1; x++)
                 {
-                    Scan(roster, grid.Bucket(grid.BucketOf(x, y)), point, radius, layerMask);
+                    foreach (ref readonly GridEntry entry in grid.Bucket(grid.BucketOf(x, y)))
+                    {
+                        if (entry.CellX == x && entry.CellY == y)
+                        {
+                            Consider(roster, entry.Low, entry.High, entry.Slot, point, radius, layerMask);
+                        }
+                    }
                 }
             }
+        }
+
+        foreach (int slot in grid.Large)
+        {
+            Consider(roster, shapes[slot].Low, shapes[slot].High, slot, point, radius, layerMask);
         }
 
         hits.AsSpan(0, found).Sort();
         return found;
     }
 
-    private void Scan(PhysicsRoster roster, ReadOnlySpan<GridEntry> bucket, Vector2 point, float radius, int layerMask)
+    private void Consider(PhysicsRoster roster, Vector2 boxLow, Vector2 boxHigh, int slot, Vector2 point, float radius, int layerMask)
     {
-        foreach (ref readonly GridEntry entry in bucket)
+        if (boxLow.X > high.X || boxHigh.X < low.X || boxLow.Y > high.Y || boxHigh.Y < low.Y
+            || (shapes[slot].LayerBit & layerMask) == 0 || shapes[slot].Flags == 0
+            || !shapes.Touches(point, radius, slot) || roster.Collider(slot) is not { IsDestroyed: false })
         {
-            // The grid's boxes are where the shapes were when it was built; the reach covers any move since.
-            if (entry.Low.X > box.Right)
-            {
-                break;
-            }
-
-            if (entry.High.X < box.Left || entry.Low.Y > box.Top || entry.High.Y < box.Bottom)
-            {
-                continue;
-            }
-
-            int slot = entry.Slot;
-            if (stamps[slot] == stamp || (shapes[slot].LayerBit & layerMask) == 0 || shapes[slot].Flags == 0)
-            {
-                continue;
-            }
-
-            stamps[slot] = stamp;
-            if (!shapes.Touches(point, radius, slot) || roster.Collider(slot) is not { IsDestroyed: false })
-            {
-                continue;
-            }
-
-            if (found == hits.Length)
-            {
-                Array.Resize(ref hits, found * 2);
-            }
-
-            hits[found++] = slot;
+            return;
         }
+
+        if (found == hits.Length)
+        {
+            Array.Resize(ref hits, found * 2);
+        }
+
+        hits[found++] = slot;
     }
 }
