@@ -15,6 +15,9 @@ internal sealed class PushSolver
     private Vector2[] pushes = new Vector2[32];
     private CirclePair[] staged = new CirclePair[64];
     private int[] stagedKeys = new int[64];
+    private long[] stagedSlots = new long[64];
+    private long[] generalSlots = new long[16];
+    private int generalCount;
     private int stagedCount;
     private CirclePair[] pairs = new CirclePair[64];
     private int[] starts = new int[65];
@@ -36,6 +39,7 @@ internal sealed class PushSolver
         {
             Array.Resize(ref staged, stagedCount * 2);
             Array.Resize(ref stagedKeys, stagedCount * 2);
+            Array.Resize(ref stagedSlots, stagedCount * 2);
         }
 
         bool movingA = (a.Flags & ShapeTable.MovingFlag) != 0;
@@ -44,6 +48,7 @@ internal sealed class PushSolver
         bool pushA = (a.Flags & ShapeTable.PushedFlag) != 0;
         bool pushB = (b.Flags & ShapeTable.PushedFlag) != 0;
         float share = pushA && pushB ? 0.5f : 1f;
+        stagedSlots[stagedCount] = ((long)i << 32) | (uint)j;
         staged[stagedCount++] = new CirclePair
         {
             Gap = b.Center - a.Center,
@@ -52,9 +57,7 @@ internal sealed class PushSolver
             ShareB = pushB ? share : 0f,
             PushA = pushA ? a.BodySlot : -1,
             PushB = pushB ? b.BodySlot : -1,
-            SlotA = i,
-            SlotB = j,
-            General = (a.Flags & b.Flags & ShapeTable.CircleFlag) == 0,
+            General = (a.Flags & b.Flags & ShapeTable.CircleFlag) == 0 ? 0 : -1,
         };
     }
 
@@ -123,6 +126,7 @@ internal sealed class PushSolver
             orderKeys = new long[pairs.Length];
         }
 
+        generalCount = 0;
         for (int k = 0; k < stagedCount; k++)
         {
             int at = starts[stagedKeys[k]]++;
@@ -130,7 +134,19 @@ internal sealed class PushSolver
             pair = staged[k];
             pair.PushA = pair.PushA < 0 ? spare : pair.PushA;
             pair.PushB = pair.PushB < 0 ? spare : pair.PushB;
-            int other = pair.SlotA + pair.SlotB - stagedKeys[k];
+            long pairSlots = stagedSlots[k];
+            if (pair.General >= 0)
+            {
+                if (generalCount == generalSlots.Length)
+                {
+                    Array.Resize(ref generalSlots, generalCount * 2);
+                }
+
+                pair.General = generalCount;
+                generalSlots[generalCount++] = pairSlots;
+            }
+
+            int other = (int)(pairSlots >> 32) + (int)pairSlots - stagedKeys[k];
             orderKeys[at] = ((long)stagedKeys[k] << 32) | (uint)~other;
         }
 
@@ -192,26 +208,29 @@ internal sealed class PushSolver
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Solve(ref CirclePair pair)
     {
-        if (pair.General)
+        if (pair.General >= 0)
         {
-            return SolvePair(pair.SlotA, pair.SlotB);
+            long slots = generalSlots[pair.General];
+            return SolvePair((int)(slots >> 32), (int)slots);
         }
 
         Vector2[] p = pushes;
         Vector2 d = pair.Gap + p[pair.PushB] - p[pair.PushA];
         float distanceSquared = d.LengthSquared();
-        if (distanceSquared >= pair.Reach * pair.Reach)
+        if (distanceSquared <= 1e-12f)
         {
-            return false;
+            // Coincident centres still need a separating direction; a fixed one keeps the step deterministic.
+            p[pair.PushA] -= Vector2.UnitX * (pair.Reach * pair.ShareA);
+            p[pair.PushB] += Vector2.UnitX * (pair.Reach * pair.ShareB);
+            return true;
         }
 
-        float distance = MathF.Sqrt(distanceSquared);
-        // Coincident centres still need a separating direction; a fixed one keeps the step deterministic.
-        Vector2 normal = distance > 1e-6f ? d / distance : Vector2.UnitX;
-        float depth = pair.Reach - distance;
-        p[pair.PushA] -= normal * (depth * pair.ShareA);
-        p[pair.PushB] += normal * (depth * pair.ShareB);
-        return true;
+        // Whether a pair still overlaps is a coin toss the processor cannot guess, so apart pairs take a
+        // push of zero instead of a branch: along d by depth / distance, which is reach / distance - 1.
+        float stretch = MathF.Max(pair.Reach / MathF.Sqrt(distanceSquared) - 1f, 0f);
+        p[pair.PushA] -= d * (stretch * pair.ShareA);
+        p[pair.PushB] += d * (stretch * pair.ShareB);
+        return stretch > 0f;
     }
 
     private bool SolvePair(int i, int j)
