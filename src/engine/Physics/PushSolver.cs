@@ -11,6 +11,8 @@ namespace Quellmarch.Engine.Physics;
 /// </summary>
 internal sealed class PushSolver
 {
+    private const int Runs = 8;
+
     private readonly ShapeTable shapes;
     private Vector2[] pushes = new Vector2[32];
     private CirclePair[] staged = new CirclePair[64];
@@ -22,6 +24,7 @@ internal sealed class PushSolver
     private CirclePair[] pairs = new CirclePair[64];
     private int[] starts = new int[65];
     private long[] orderKeys = new long[64];
+    private int runLength;
 
     public PushSolver(ShapeTable shapes)
     {
@@ -105,9 +108,10 @@ internal sealed class PushSolver
             starts = new int[Math.Max(slots + 1, starts.Length * 2)];
         }
 
-        if (pairs.Length < stagedCount)
+        runLength = (stagedCount + Runs - 1) / Runs;
+        if (pairs.Length < runLength * Runs)
         {
-            pairs = new CirclePair[staged.Length];
+            pairs = new CirclePair[Math.Max(runLength * Runs, staged.Length)];
         }
 
         Array.Clear(starts, 0, slots + 1);
@@ -170,36 +174,32 @@ internal sealed class PushSolver
             orderKeys[m + 1] = key;
             pairs[m + 1] = pair;
         }
+
+        var idle = new CirclePair { Gap = Vector2.UnitX, PushA = spare, PushB = spare, General = -1 };
+        Array.Fill(pairs, idle, stagedCount, (runLength * Runs) - stagedCount);
     }
 
     /// <summary>
-    /// One pass over the pairs, in four interleaved runs of the sorted list: consecutive pairs of one run
-    /// mostly share a body, so each waits on the last one's square root; four runs side by side give the
-    /// processor independent work while it waits.
+    /// One pass over the pairs, in eight interleaved runs of the sorted list: consecutive pairs of one run
+    /// mostly share a body, so each waits on the last one's square root; eight runs side by side give the
+    /// processor independent work while it waits. The list is padded with pairs that never push, so every
+    /// run has the same length.
     /// </summary>
     private bool Pass()
     {
         bool pushed = false;
-        int count = stagedCount;
-        int quarter = (count + 3) / 4;
-        // Every run but the first may end early: the list holds pairs of earlier steps past its count.
-        for (int k = 0; k < quarter; k++)
+        int run = runLength;
+        CirclePair[] list = pairs;
+        for (int k = 0; k < run; k++)
         {
-            pushed |= Solve(ref pairs[k]);
-            if (k + quarter < count)
-            {
-                pushed |= Solve(ref pairs[k + quarter]);
-            }
-
-            if (k + (2 * quarter) < count)
-            {
-                pushed |= Solve(ref pairs[k + (2 * quarter)]);
-            }
-
-            if (k + (3 * quarter) < count)
-            {
-                pushed |= Solve(ref pairs[k + (3 * quarter)]);
-            }
+            pushed |= Solve(ref list[k]);
+            pushed |= Solve(ref list[k + run]);
+            pushed |= Solve(ref list[k + (2 * run)]);
+            pushed |= Solve(ref list[k + (3 * run)]);
+            pushed |= Solve(ref list[k + (4 * run)]);
+            pushed |= Solve(ref list[k + (5 * run)]);
+            pushed |= Solve(ref list[k + (6 * run)]);
+            pushed |= Solve(ref list[k + (7 * run)]);
         }
 
         return pushed;
