@@ -82,11 +82,15 @@ internal sealed class ContactTracker
         {
             if (j >= liveCount || (i < count && keys[i] < liveKeys[j]))
             {
+                pairs[i].A.liveContacts++;
+                pairs[i].B.liveContacts++;
                 AddEvent(pairs[i].A, pairs[i].B, pairs[i].Trigger, ContactPhase.Enter, i);
                 i++;
             }
             else if (i >= count || liveKeys[j] < keys[i])
             {
+                live[j].A.liveContacts--;
+                live[j].B.liveContacts--;
                 AddEnded(j);
                 j++;
             }
@@ -108,34 +112,12 @@ internal sealed class ContactTracker
             }
         }
 
-        CountContacts();
         (keys, liveKeys) = (liveKeys, keys);
         (pairs, live) = (live, pairs);
         liveCount = count;
         count = 0;
         Dispatch();
         Prune();
-    }
-
-    private void CountContacts()
-    {
-        for (int j = 0; j < liveCount; j++)
-        {
-            live[j].A.liveContacts = 0;
-            live[j].B.liveContacts = 0;
-        }
-
-        for (int i = 0; i < count; i++)
-        {
-            pairs[i].A.liveContacts = 0;
-            pairs[i].B.liveContacts = 0;
-        }
-
-        for (int i = 0; i < count; i++)
-        {
-            pairs[i].A.liveContacts++;
-            pairs[i].B.liveContacts++;
-        }
     }
 
     /// <summary>Ends every live pair with a side that left the simulation; the survivor is told.</summary>
