@@ -89,9 +89,12 @@ public sealed class DesktopInput
             }
         }
 
-        MouseState mouse = Mouse.GetState();
-        input.SetPointer(
-            Letterbox.ToView(view, screenWidth, screenHeight, mouse.X, mouse.Y),
-            mouse.LeftButton == ButtonState.Pressed);
+        if (!SdlMouse.TryRead(out int x, out int y, out bool pressed))
+        {
+            MouseState mouse = Mouse.GetState();
+            (x, y, pressed) = (mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed);
+        }
+
+        input.SetPointer(Letterbox.ToView(view, screenWidth, screenHeight, x, y), pressed);
     }
 }

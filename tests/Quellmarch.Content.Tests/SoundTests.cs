@@ -36,6 +36,17 @@ public sealed class SoundTests
         Assert.Equal(64 * 44100, Load(Music).Frames);
     }
 
+    [Fact]
+    public void Music_carries_the_peak_a_player_decodes_for_the_mixer()
+    {
+        using var reader = new NVorbis.VorbisReader(Path.Combine(ContentPaths.Resources, "Audio", Music + ".ogg"));
+        string stated = reader.Tags.GetTagSingle("PEAK");
+        float decoded = Load(Music).Samples.Max(s => Math.Abs((int)s)) / 32767f;
+
+        Assert.True(float.TryParse(stated, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float peak), "no PEAK comment: " + stated);
+        Assert.InRange(peak, decoded - 0.002f, decoded + 0.01f);
+    }
+
     [Theory]
     [MemberData(nameof(Expected))]
     public void Sound_has_the_format_length_and_headroom_the_engine_expects(string name, int channels, double minSeconds, double maxSeconds)

@@ -35,12 +35,12 @@ public sealed class HeadroomMixer : IAudioBackend
     /// <summary>What the backend was asked to play a voice at, after the bus gain and the limiter.</summary>
     public float OutputVolume(int voice) => voices.TryGetValue(voice, out Voice v) ? Output(v) : 0f;
 
-    /// <summary>The clip's loudest sample in 0..1 (1 for a file it cannot read as 16-bit WAV).</summary>
+    /// <summary>The clip's loudest sample in 0..1 (1 for a file that does not tell it).</summary>
     public float PeakOf(AudioClip clip)
     {
         if (!peaks.TryGetValue(clip, out float peak))
         {
-            peak = MediaHeaders.WavPeak(clip.FilePath);
+            peak = MediaHeaders.Peak(clip.FilePath);
             peaks[clip] = peak;
         }
 

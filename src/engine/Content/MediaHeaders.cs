@@ -85,6 +85,13 @@ internal static class MediaHeaders
         throw new InvalidDataException("no data chunk");
     }
 
+    /// <summary>
+    /// The loudest sample of a sound file as a fraction of full scale: measured in a 16-bit PCM WAV, read from the
+    /// "PEAK=" comment our generator writes into an Ogg Vorbis stream; 1 when neither tells.
+    /// </summary>
+    public static float Peak(string file) =>
+        file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) ? OggPeak(file) : WavPeak(file);
+
     /// <summary>The loudest sample of a 16-bit PCM WAV file as a fraction of full scale; 1 when the file is not one.</summary>
     public static float WavPeak(string file)
     {
@@ -168,5 +175,112 @@ internal static class MediaHeaders
         int last = tail.AsSpan().LastIndexOf("OggS"u8);
         long granule = last >= 0 && last + 14 <= tail.Length ? BinaryPrimitives.ReadInt64LittleEndian(tail.AsSpan(last + 6, 8)) : 0;
         return (granule > 0 ? granule / (float)rate : 0f, channels, rate);
+    }
+    /// <summary>The "PEAK=" value of an Ogg Vorbis comment header, in 0..1; 1 when the stream has none.</summary>
+    public static float OggPeak(string file)
+    {
+        try
+        {
+            byte[] head = new byte[8192];
+            int read;
+            using (FileStream stream = File.OpenRead(file))
+            {
+                read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            }
+
+            ReadOnlySpan<byte> comments = SecondPageBody(head.AsSpan(0, read));
+            return PeakComment(comments) is float peak and > 0f and <= 1f ? peak : 1f;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 1f;
+        }
+    }
+
+    // The comment header opens the stream's second page: 0x03, "vorbis", the vendor string, then the comments.
+    private static ReadOnlySpan<byte> SecondPageBody(ReadOnlySpan<byte> bytes)
+    {
+        int first = PageLength(bytes);
+        if (first <= 0 || first >= bytes.Length)
+        {
+            return [];
+        }
+
+        ReadOnlySpan<byte> page = bytes[first..];
+        int second = PageLength(page);
+        if (second <= 0)
+        {
+            return [];
+        }
+
+        int body = 27 + page[26];
+        return page[body..Math.Min(second, page.Length)];
+    }
+
+    private static int PageLength(ReadOnlySpan<byte> page)
+    {
+        if (page.Length < 27 || !page[..4].SequenceEqual("OggS"u8) || page.Length < 27 + page[26])
+        {
+            return -1;
+        }
+
+        int length = 27 + page[26];
+        foreach (byte lacing in page.Slice(27, page[26]))
+        {
+            length += lacing;
+        }
+
+        return length;
+    }
+
+    private static float? PeakComment(ReadOnlySpan<byte> packet)
+    {
+        if (packet.Length < 11 || packet[0] != 3 || !packet.Slice(1, 6).SequenceEqual("vorbis"u8))
+        {
+            return null;
+        }
+
+        int at = 7;
+        if (!TakeLength(packet, ref at, out int vendor) || vendor > packet.Length - at)
+        {
+            return null;
+        }
+
+        at += vendor;
+        if (!TakeLength(packet, ref at, out int count))
+        {
+            return null;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            if (!TakeLength(packet, ref at, out int length) || length > packet.Length - at)
+            {
+                return null;
+            }
+
+            string comment = Encoding.UTF8.GetString(packet.Slice(at, length));
+            at += length;
+            if (comment.StartsWith("PEAK=", StringComparison.OrdinalIgnoreCase)
+                && float.TryParse(comment.AsSpan(5), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float peak))
+            {
+                return peak;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool TakeLength(ReadOnlySpan<byte> packet, ref int at, out int length)
+    {
+        length = 0;
+        if (at + 4 > packet.Length)
+        {
+            return false;
+        }
+
+        length = BinaryPrimitives.ReadInt32LittleEndian(packet.Slice(at, 4));
+        at += 4;
+        return length >= 0;
     }
 }

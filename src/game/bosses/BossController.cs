@@ -59,13 +59,9 @@ public class BossController : Behaviour
             enemy.onDeath += OnBossDeath;
         }
 
-        BossHealthBar bar = BossHealthBar.Find(World);
-        if (bar.Canvas is not null)
+        if (BossHealthBar.Find(World) is { Canvas: not null } bar)
         {
-            HealthCanvas = bar.Canvas;
-            healthText = bar.Text;
-            healthSlider = bar.Slider;
-            bar.Show();
+            (HealthCanvas, healthText, healthSlider) = bar.Show();
             UpdateHealthUI();
         }
 

@@ -30,9 +30,9 @@ internal readonly record struct BossHealthBar(SceneObject? Canvas, Label? Text, 
 
     /// <summary>
     /// Shows the bar with its slider: a boss that died before may have hidden either, and the next boss must
-    /// not inherit an empty frame.
+    /// not inherit an empty frame. Returns the parts, for the boss's own fields.
     /// </summary>
-    public void Show()
+    public (SceneObject? Canvas, Label? Text, Slider? Slider) Show()
     {
         if (EngineObject.IsAlive(Slider))
         {
@@ -43,6 +43,8 @@ internal readonly record struct BossHealthBar(SceneObject? Canvas, Label? Text, 
         {
             Canvas!.SetActive(true);
         }
+
+        return (Canvas, Text, Slider);
     }
 
     /// <summary>

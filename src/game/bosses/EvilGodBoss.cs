@@ -67,17 +67,11 @@ public class EvilGodBoss : Enemy
     protected override void Start()
     {
         animator = GetComponent<Engine.Animation.Animator>();
-        BossHealthBar bar = BossHealthBar.Find(World);
-        if (bar.Canvas is null)
+        if (BossHealthBar.Find(World) is { Canvas: not null } bar)
         {
-            return;
+            (HealthCanvas, healthText, healthSlider) = bar.Show();
+            UpdateHealthUI();
         }
-
-        HealthCanvas = bar.Canvas;
-        healthText = bar.Text;
-        healthSlider = bar.Slider;
-        bar.Show();
-        UpdateHealthUI();
     }
 
     public void UpdateHealthUI() => BossHealthBar.Refresh(healthSlider, healthText, curhealth, health, ref shownHealth);

@@ -65,13 +65,9 @@ public class SlimeBossController : Behaviour
             enemy.onDeath += OnBossDeath;
         }
 
-        BossHealthBar bar = BossHealthBar.Find(World);
-        if (bar.Canvas is not null)
+        if (BossHealthBar.Find(World) is { Canvas: not null } bar)
         {
-            HealthCanvas = bar.Canvas;
-            healthText = bar.Text;
-            healthSlider = bar.Slider;
-            bar.Show();
+            (HealthCanvas, healthText, healthSlider) = bar.Show();
             UpdateHealthUI();
         }
 

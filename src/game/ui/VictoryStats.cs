@@ -1,20 +1,15 @@
 using System.Globalization;
 using System.Text;
 using Localization;
-using Quellmarch.Engine.Core;
-using Quellmarch.Engine.UI;
 
 namespace Quellmarch.Game.UI;
 
 /// <summary>The victory box's account of the run: time, kills, waves and the cards taken, in the current language.</summary>
-public class VictoryStats : Behaviour
+public class VictoryStats : LanguageFollower
 {
     private const string StatsKey = "popup.win.stats";
     private const string NoCardsKey = "popup.win.nocards";
     private const string SeparatorKey = "popup.win.separator";
-
-    private Label? label;
-    private LanguageManager? language;
 
     /// <summary>The time as minutes and seconds, "12:05".</summary>
     public static string Clock(float seconds)
@@ -23,46 +18,24 @@ public class VictoryStats : Behaviour
         return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", whole / 60, whole % 60);
     }
 
-    protected override void Awake() => label = GetComponent<Label>();
-
-    protected override void OnEnable()
+    protected override void Redraw(LanguageType language)
     {
-        language = LanguageManager.Instance;
-        if (language is not null)
-        {
-            language.OnLanguageChanged += Redraw;
-        }
-
-        Redraw(language?.currentLanguage ?? LanguageType.ChineseSimplified);
-    }
-
-    protected override void OnDisable()
-    {
-        if (language is not null)
-        {
-            language.OnLanguageChanged -= Redraw;
-            language = null;
-        }
-    }
-
-    private void Redraw(LanguageType _)
-    {
-        if (label is null || language is null)
+        if (Label is null || Language is null)
         {
             return;
         }
 
         RunSummary? run = RunSummary.Instance;
         int waves = run?.Wave ?? 0;
-        label.text = language.GetLocalizedText(StatsKey, Clock(run?.PlayedSeconds ?? 0f), run?.Kills ?? 0, waves, Cards(run));
+        Label.text = Language.GetLocalizedText(StatsKey, Clock(run?.PlayedSeconds ?? 0f), run?.Kills ?? 0, waves, Cards(run));
     }
 
     /// <summary>The cards' shown names, a repeated card once with its count ("Attack Up ×3").</summary>
     private string Cards(RunSummary? run)
     {
-        if (run is null || run.CardsTaken.Count == 0 || language is null)
+        if (run is null || run.CardsTaken.Count == 0 || Language is null)
         {
-            return language?.GetLocalizedText(NoCardsKey) ?? "";
+            return Language?.GetLocalizedText(NoCardsKey) ?? "";
         }
 
         var counts = new List<(string Name, int Count)>();
@@ -79,7 +52,7 @@ public class VictoryStats : Behaviour
             }
         }
 
-        string separator = language.GetLocalizedText(SeparatorKey);
+        string separator = Language.GetLocalizedText(SeparatorKey);
         var text = new StringBuilder();
         foreach ((string name, int count) in counts)
         {
@@ -88,7 +61,7 @@ public class VictoryStats : Behaviour
                 text.Append(separator);
             }
 
-            text.Append(language.GetLocalizedText("gacha.name." + name, name));
+            text.Append(Language.GetLocalizedText("gacha.name." + name, name));
             if (count > 1)
             {
                 text.Append(CultureInfo.InvariantCulture, $" ×{count}");

@@ -293,13 +293,42 @@ public sealed class GameProcess : IDisposable
     public void Click(int x, int y)
     {
         string window = Window().ToString(CultureInfo.InvariantCulture);
-        Tool("xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        MoveTo(window, x, y);
         Tool("xdotool", "mousedown", "1");
         Thread.Sleep(120);
         Tool("xdotool", "mouseup", "1");
         // The game samples the mouse once a frame: a release, a move and the next press inside one slow frame
         // would read as a drag from here to the next click's point.
         Thread.Sleep(150);
+    }
+
+    /// <summary>
+    /// Presses at one point and moves the held pointer to another in a few steps, as a thumb drags; runs
+    /// <paramref name="whileHeld"/> with the button still down and releases it afterwards.
+    /// </summary>
+    public void Drag(int fromX, int fromY, int toX, int toY, Action whileHeld)
+    {
+        string window = Window().ToString(CultureInfo.InvariantCulture);
+        MoveTo(window, fromX, fromY);
+        Thread.Sleep(100);
+        Tool("xdotool", "mousedown", "1");
+        try
+        {
+            Thread.Sleep(150);
+            const int Steps = 5;
+            for (int step = 1; step <= Steps; step++)
+            {
+                MoveTo(window, fromX + ((toX - fromX) * step / Steps), fromY + ((toY - fromY) * step / Steps));
+                Thread.Sleep(60);
+            }
+
+            whileHeld();
+        }
+        finally
+        {
+            Tool("xdotool", "mouseup", "1");
+            Thread.Sleep(150);
+        }
     }
 
     /// <summary>The window as it is on screen now, through ImageMagick's import.</summary>
@@ -369,6 +398,9 @@ public sealed class GameProcess : IDisposable
     }
 
     public int WaitForExit(TimeSpan timeout) => child.WaitForExit(timeout);
+
+    private void MoveTo(string window, int x, int y) =>
+        Tool("xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 
     public void Dispose()
     {

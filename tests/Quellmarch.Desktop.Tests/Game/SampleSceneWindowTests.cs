@@ -54,6 +54,28 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
     }
 
     [DesktopFact(Resources = [Music, Hit])]
+    public void A_dragged_joystick_knob_follows_the_pointer_and_walks_the_hero()
+    {
+        using GameProcess game = StartGame("--touch");
+        PickMiddleCard(game);
+        Thread.Sleep(300);
+        PngImage before = game.CaptureWindow();
+        Assert.True(Count(before, 160, 510, 240, 590, IsKnobCream) > 1500, "the knob is not in the middle of its base");
+
+        PngImage held = before;
+        game.Drag(200, 550, 290, 550, () =>
+        {
+            Thread.Sleep(500);
+            held = game.CaptureWindow();
+        });
+
+        Assert.True(Count(held, 250, 510, 330, 590, IsKnobCream) > 1500, "the knob did not follow the pointer to the right");
+        Assert.True(Count(held, 160, 510, 240, 590, IsKnobCream) < 500, "the knob stayed in the middle of its base");
+        Assert.InRange(FieldShift(before, held), 60, 400);
+        Assert.Equal(0, game.CloseWindow());
+    }
+
+    [DesktopFact(Resources = [Music, Hit])]
     public void Arrows_kill_the_first_wave_showing_damage_numbers_and_the_hits_and_music_are_heard()
     {
         using GameProcess game = StartGame("--quick-waves");
@@ -265,6 +287,9 @@ public sealed class SampleSceneWindowTests(XServer server) : IClassFixture<XServ
     }
 
     private static bool IsHeroRed((byte R, byte G, byte B) c) => c.R > 150 && c.G < 90 && c.B < 90;
+
+    // The knob's cream face and gold cap; its base is a dark translucent disc centred at (200, 550).
+    private static bool IsKnobCream((byte R, byte G, byte B) c) => c.R > 215 && c.G > 195 && c.B > 120;
 
     private static bool IsEnemyPurple((byte R, byte G, byte B) c) => c.B > 110 && c.B > c.G + 25 && c.R > c.G + 10;
 

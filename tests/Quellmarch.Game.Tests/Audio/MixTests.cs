@@ -39,8 +39,8 @@ public sealed class MixTests : IDisposable
             voices.Add(mixer.Play(loudest, 1f, loop: false));
         }
 
-        // The effects started together, with the music at its loudest (full scale for a compressed track, whose
-        // peak the mixer does not read): the worst the sounds can line up.
+        // The effects started together, with the music at its loudest (the peak its Ogg comments state): the
+        // worst the sounds can line up.
         float musicPeak = mixer.PeakOf(music) * Volume(bgm);
         float effectGain = voices.Sum(Volume);
         float worst = effect.Max(s => MathF.Abs(s)) * effectGain + musicPeak;
