@@ -53,21 +53,29 @@ internal sealed class BroadPhase
     private void FindSmallPairs(NarrowPhase narrow)
     {
         candidateCount = 0;
+        ReadOnlySpan<GridEntry> all = grid.Entries;
         for (int b = 0; b < grid.BucketCount; b++)
         {
-            ReadOnlySpan<GridEntry> bucket = grid.Bucket(b);
-            for (int p = 0; p < bucket.Length; p++)
+            int end = grid.Start(b + 1);
+            for (int p = grid.Start(b); p < end; p++)
             {
-                ref readonly GridEntry a = ref bucket[p];
+                ref readonly GridEntry a = ref all[p];
                 Vector2 low = a.Low - new Vector2(Margin);
                 Vector2 high = a.High + new Vector2(Margin);
                 int x = a.CellX;
                 int y = a.CellY;
-                Near(in a, low, high, bucket[(p + 1)..], x, y);
-                Near(in a, low, high, grid.Bucket(grid.BucketOf(x + 1, y)), x + 1, y);
-                Near(in a, low, high, grid.Bucket(grid.BucketOf(x - 1, y + 1)), x - 1, y + 1);
-                Near(in a, low, high, grid.Bucket(grid.BucketOf(x, y + 1)), x, y + 1);
-                Near(in a, low, high, grid.Bucket(grid.BucketOf(x + 1, y + 1)), x + 1, y + 1);
+                // The rest of its own cell and, when in the same chunk, the next cell along lie in one run.
+                if (SpatialHash.ChunkEnd(x) > x)
+                {
+                    Near(in a, low, high, grid.RunFrom(p + 1, y, x + 1), y, x, x + 1);
+                }
+                else
+                {
+                    Near(in a, low, high, all[(p + 1)..end], y, x, x);
+                    Near(in a, low, high, grid.Run(y, x + 1, x + 1), y, x + 1, x + 1);
+                }
+
+                NearRow(in a, low, high, y + 1, x - 1, x + 1);
             }
         }
 
@@ -78,22 +86,34 @@ internal sealed class BroadPhase
         }
     }
 
-    /// <summary>Notes the shapes of one cell in a bucket whose boxes meet a small shape's grown box.</summary>
-    private void Near(in GridEntry a, Vector2 low, Vector2 high, ReadOnlySpan<GridEntry> bucket, int x, int y)
+    /// <summary>Notes the shapes of cells <paramref name="x0"/>..<paramref name="x1"/> of a row whose boxes meet a small shape's grown box.</summary>
+    private void NearRow(in GridEntry a, Vector2 low, Vector2 high, int y, int x0, int x1)
     {
-        if (candidates.Length < candidateCount + bucket.Length)
+        for (int x = x0; x <= x1;)
         {
-            Array.Resize(ref candidates, Math.Max(candidateCount + bucket.Length, candidates.Length * 2));
+            int last = Math.Min(x1, SpatialHash.ChunkEnd(x));
+            Near(in a, low, high, grid.Run(y, x, last), y, x, last);
+            x = last + 1;
+        }
+    }
+
+    /// <summary>Notes the shapes of a run of entries, in cells x0..x1 of row y, whose boxes meet a small shape's grown box.</summary>
+    private void Near(in GridEntry a, Vector2 low, Vector2 high, ReadOnlySpan<GridEntry> run, int y, int x0, int x1)
+    {
+        if (candidates.Length < candidateCount + run.Length)
+        {
+            Array.Resize(ref candidates, Math.Max(candidateCount + run.Length, candidates.Length * 2));
         }
 
         long first = (long)a.Slot << 32;
+        uint width = (uint)(x1 - x0);
         int n = candidateCount;
         long[] found = candidates;
-        for (int q = 0; q < bucket.Length; q++)
+        for (int q = 0; q < run.Length; q++)
         {
-            ref readonly GridEntry e = ref bucket[q];
+            ref readonly GridEntry e = ref run[q];
             // No branch at all: whether two boxes meet is a coin toss the processor cannot guess.
-            bool meet = (e.CellX == x) & (e.CellY == y) & (((a.Flags | e.Flags) & ShapeTable.MovingFlag) != 0)
+            bool meet = (e.CellY == y) & ((uint)(e.CellX - x0) <= width) & (((a.Flags | e.Flags) & ShapeTable.MovingFlag) != 0)
                 & (e.Low.X <= high.X) & (e.High.X >= low.X) & (e.Low.Y <= high.Y) & (e.High.Y >= low.Y);
             found[n] = first | (uint)e.Slot;
             n += meet ? 1 : 0;

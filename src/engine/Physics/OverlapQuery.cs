@@ -8,6 +8,8 @@ internal sealed class OverlapQuery
     private readonly ShapeTable shapes;
     private readonly BroadPhase broadPhase;
     private int[] hits = new int[64];
+    private int[] candidates = new int[64];
+    private int candidateCount;
     private int found;
     private Vector2 low;
     private Vector2 high;
@@ -33,6 +35,7 @@ internal sealed class OverlapQuery
         low = point - new Vector2(reach);
         high = point + new Vector2(reach);
         found = 0;
+        candidateCount = 0;
         // A small shape's box spans its home cell and the next, so homes one cell short of the box count.
         int x0 = grid.Cell(low.X) - 1;
         int y0 = grid.Cell(low.Y) - 1;
@@ -50,16 +53,18 @@ internal sealed class OverlapQuery
         {
             for (int y = y0; y <= y1; y++)
             {
-                for (int x = x0; x <= x1; x++)
+                for (int x = x0; x <= x1;)
                 {
-                    foreach (ref readonly GridEntry entry in grid.Bucket(grid.BucketOf(x, y)))
-                    {
-                        if (entry.CellX == x && entry.CellY == y)
-                        {
-                            Consider(roster, entry.Low, entry.High, entry.Slot, point, radius, layerMask);
-                        }
-                    }
+                    int last = Math.Min(x1, SpatialHash.ChunkEnd(x));
+                    Collect(grid.Run(y, x, last), y, x, last);
+                    x = last + 1;
                 }
+            }
+
+            for (int k = 0; k < candidateCount; k++)
+            {
+                int slot = candidates[k];
+                Consider(roster, shapes[slot].Low, shapes[slot].High, slot, point, radius, layerMask);
             }
         }
 
@@ -70,6 +75,28 @@ internal sealed class OverlapQuery
 
         hits.AsSpan(0, found).Sort();
         return found;
+    }
+
+    /// <summary>Notes the shapes of a run of cells along a row whose boxes meet the query's, without a branch to mispredict.</summary>
+    private void Collect(ReadOnlySpan<GridEntry> run, int y, int x0, int x1)
+    {
+        if (candidates.Length < candidateCount + run.Length)
+        {
+            Array.Resize(ref candidates, Math.Max(candidateCount + run.Length, candidates.Length * 2));
+        }
+
+        uint width = (uint)(x1 - x0);
+        int n = candidateCount;
+        int[] noted = candidates;
+        foreach (ref readonly GridEntry e in run)
+        {
+            bool meet = (e.CellY == y) & ((uint)(e.CellX - x0) <= width)
+                & (e.Low.X <= high.X) & (e.High.X >= low.X) & (e.Low.Y <= high.Y) & (e.High.Y >= low.Y);
+            noted[n] = e.Slot;
+            n += meet ? 1 : 0;
+        }
+
+        candidateCount = n;
     }
 
     private void Consider(PhysicsRoster roster, Vector2 boxLow, Vector2 boxHigh, int slot, Vector2 point, float radius, int layerMask)

@@ -14,6 +14,9 @@ internal sealed class SpatialHash
     // Cell coordinates stop here, far past any level, so stepping through a range never overflows.
     private const float CellLimit = 1 << 29;
 
+    private const int ChunkShift = 3;
+    private const int ChunkMask = (1 << ChunkShift) - 1;
+
     private int[] starts = new int[258];
     private int[] buckets = new int[64];
     private int[] homeX = new int[64];
@@ -45,10 +48,33 @@ internal sealed class SpatialHash
     /// <summary>How many cells a range of cells holds, without overflowing.</summary>
     public static long CellCount(int x0, int y0, int x1, int y1) => Math.Max(0L, (long)x1 - x0 + 1) * Math.Max(0L, (long)y1 - y0 + 1);
 
-    public int BucketOf(int cx, int cy) => ((cx * 73856093) ^ (cy * 19349663)) & mask;
+    /// <summary>
+    /// Eight cells side by side along a row hash together and take eight buckets in a row, so a run of
+    /// cells along a row within those eight is one run of entries.
+    /// </summary>
+    public int BucketOf(int cx, int cy) => (((((cx >> ChunkShift) * 73856093) ^ (cy * 19349663)) << ChunkShift) | (cx & ChunkMask)) & mask;
 
     /// <summary>The small shapes listed in a bucket; some may belong to other cells of the same bucket.</summary>
     public ReadOnlySpan<GridEntry> Bucket(int bucket) => entries.AsSpan(starts[bucket], starts[bucket + 1] - starts[bucket]);
+
+    /// <summary>
+    /// The entries of the cells <paramref name="x0"/>..<paramref name="x1"/> of row <paramref name="y"/>,
+    /// which must lie in one chunk of eight; some may belong to other places hashed alike.
+    /// </summary>
+    public ReadOnlySpan<GridEntry> Run(int y, int x0, int x1)
+    {
+        int from = starts[BucketOf(x0, y)];
+        return entries.AsSpan(from, starts[BucketOf(x1, y) + 1] - from);
+    }
+
+    /// <summary>The entries from <paramref name="index"/> to the end of cell <paramref name="x1"/> of row <paramref name="y"/>.</summary>
+    public ReadOnlySpan<GridEntry> RunFrom(int index, int y, int x1) => entries.AsSpan(index, starts[BucketOf(x1, y) + 1] - index);
+
+    /// <summary>Where a bucket's entries begin in <see cref="Entries"/>.</summary>
+    public int Start(int bucket) => starts[bucket];
+
+    /// <summary>The last cell of the chunk of eight holding <paramref name="x"/>.</summary>
+    public static int ChunkEnd(int x) => x | ChunkMask;
 
     /// <summary>Lists every shape taking part, small ones by the home cell of their box grown by <paramref name="margin"/>.</summary>
     public void Build(ShapeTable shapes, float cellSize, float margin)
