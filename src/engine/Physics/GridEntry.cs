@@ -9,7 +9,7 @@ internal struct GridEntry
     public Vector2 High;
     public int Slot;
 
-    /// <summary>The shape's flags when it was put in the grid.</summary>
+    /// <summary>The shape's flags when it was put in the grid, and its layer above them (<see cref="SpatialHash.LayerShift"/>).</summary>
     public int Flags;
 
     /// <summary>The home cell: cells of different places can share a bucket, so a look into one says which it wants.</summary>

@@ -37,8 +37,11 @@ internal sealed class NarrowPhase
             return;
         }
 
-        float depth = Shapes.Penetration(
-            (a.Flags & ShapeTable.CircleFlag) != 0, a.Center, a.Half, (b.Flags & ShapeTable.CircleFlag) != 0, b.Center, b.Half, out _);
+        // Two circles, the crowd's bulk, skip the general test and its separating direction.
+        float depth = (a.Flags & b.Flags & ShapeTable.CircleFlag) != 0
+            ? a.Half.X + b.Half.X - (b.Center - a.Center).Length()
+            : Shapes.Penetration(
+                (a.Flags & ShapeTable.CircleFlag) != 0, a.Center, a.Half, (b.Flags & ShapeTable.CircleFlag) != 0, b.Center, b.Half, out _);
         if (((a.Flags | b.Flags) & ShapeTable.TriggerFlag) != 0)
         {
             if (depth >= 0f)

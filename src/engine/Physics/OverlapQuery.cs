@@ -13,6 +13,7 @@ internal sealed class OverlapQuery
     private int found;
     private Vector2 low;
     private Vector2 high;
+    private int layerMask;
 
     public OverlapQuery(ShapeTable shapes, BroadPhase broadPhase)
     {
@@ -29,6 +30,7 @@ internal sealed class OverlapQuery
     /// </summary>
     public int Run(PhysicsRoster roster, Vector2 point, float radius, int layerMask, float slack)
     {
+        this.layerMask = layerMask;
         SpatialHash grid = broadPhase.Grid;
         // The grid's boxes are where the shapes were when it was built; the reach covers any move since.
         float reach = radius + slack + PhysicsWorld.SolverMargin;
@@ -86,11 +88,12 @@ internal sealed class OverlapQuery
         }
 
         uint width = (uint)(x1 - x0);
+        int mask = layerMask;
         int n = candidateCount;
         int[] noted = candidates;
         foreach (ref readonly GridEntry e in run)
         {
-            bool meet = (e.CellY == y) & ((uint)(e.CellX - x0) <= width)
+            bool meet = (e.CellY == y) & ((uint)(e.CellX - x0) <= width) & (((mask >> (e.Flags >> SpatialHash.LayerShift)) & 1) != 0)
                 & (e.Low.X <= high.X) & (e.High.X >= low.X) & (e.Low.Y <= high.Y) & (e.High.Y >= low.Y);
             noted[n] = e.Slot;
             n += meet ? 1 : 0;

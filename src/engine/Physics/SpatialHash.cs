@@ -14,6 +14,9 @@ internal sealed class SpatialHash
     // Cell coordinates stop here, far past any level, so stepping through a range never overflows.
     private const float CellLimit = 1 << 29;
 
+    /// <summary>An entry's flags carry its layer above the shape flags, so a query's mask is tested without looking the shape up.</summary>
+    public const int LayerShift = 8;
+
     private const int ChunkShift = 3;
     private const int ChunkMask = (1 << ChunkShift) - 1;
 
@@ -114,7 +117,7 @@ internal sealed class SpatialHash
             entry.Low = shape.Low;
             entry.High = shape.High;
             entry.Slot = i;
-            entry.Flags = shape.Flags;
+            entry.Flags = shape.Flags | (BitOperations.TrailingZeroCount(shape.LayerBit) << LayerShift);
             entry.CellX = homeX[i];
             entry.CellY = homeY[i];
         }
