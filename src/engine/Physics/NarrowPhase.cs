@@ -46,7 +46,7 @@ internal sealed class NarrowPhase
         {
             if (depth >= 0f)
             {
-                contacts.Add(roster.Collider(i)!, i, a.Id, roster.Collider(j)!, j, b.Id, true);
+                contacts.Add(i, a.Id, j, b.Id, true);
             }
 
             return;
@@ -54,7 +54,7 @@ internal sealed class NarrowPhase
 
         if (depth > -PhysicsWorld.ContactSkin)
         {
-            contacts.Add(roster.Collider(i)!, i, a.Id, roster.Collider(j)!, j, b.Id, false);
+            contacts.Add(i, a.Id, j, b.Id, false);
         }
 
         if (depth > -PhysicsWorld.SolverMargin && ((a.Flags | b.Flags) & ShapeTable.PushedFlag) != 0)

@@ -41,7 +41,7 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(World world)
     {
         this.world = world;
-        contacts = new ContactTracker(world);
+        contacts = new ContactTracker(world, roster);
         solver = new PushSolver(shapes);
         narrowPhase = new NarrowPhase(roster, shapes, contacts, solver);
         query = new OverlapQuery(shapes, broadPhase);
