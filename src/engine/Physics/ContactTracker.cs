@@ -47,8 +47,8 @@ internal sealed class ContactTracker
         slotCount = slots;
     }
 
-    /// <summary>Records a touching pair; slots and ids are the colliders' own, passed in so no collider is read.</summary>
-    public void Add(int slotA, int idA, int slotB, int idB, bool trigger)
+    /// <summary>Records a pair, kept when <paramref name="touching"/>; slots and ids are the colliders' own, passed in so no collider is read.</summary>
+    public void Add(int slotA, int idA, int slotB, int idB, bool trigger, bool touching)
     {
         if (idB < idA)
         {
@@ -69,7 +69,7 @@ internal sealed class ContactTracker
 
         keys[count] = ((long)idA << 32) | (uint)idB;
         found[count] = Pack(slotA, slotB, trigger);
-        count++;
+        count += touching ? 1 : 0;
     }
 
     /// <summary>The first side's slot in the high half, so sorting by it is sorting by the first slot.</summary>

@@ -42,24 +42,11 @@ internal sealed class NarrowPhase
             ? a.Half.X + b.Half.X - (b.Center - a.Center).Length()
             : Shapes.Penetration(
                 (a.Flags & ShapeTable.CircleFlag) != 0, a.Center, a.Half, (b.Flags & ShapeTable.CircleFlag) != 0, b.Center, b.Half, out _);
-        if (((a.Flags | b.Flags) & ShapeTable.TriggerFlag) != 0)
-        {
-            if (depth >= 0f)
-            {
-                contacts.Add(i, a.Id, j, b.Id, true);
-            }
-
-            return;
-        }
-
-        if (depth > -PhysicsWorld.ContactSkin)
-        {
-            contacts.Add(i, a.Id, j, b.Id, false);
-        }
-
-        if (depth > -PhysicsWorld.SolverMargin && ((a.Flags | b.Flags) & ShapeTable.PushedFlag) != 0)
-        {
-            solver.AddPair(i, j);
-        }
+        // Whether a pair touches is a coin toss the processor cannot guess: both records are written
+        // every time and kept or not by their count, without a branch.
+        bool trigger = ((a.Flags | b.Flags) & ShapeTable.TriggerFlag) != 0;
+        bool touching = trigger ? depth >= 0f : depth > -PhysicsWorld.ContactSkin;
+        contacts.Add(i, a.Id, j, b.Id, trigger, touching);
+        solver.AddPair(i, j, !trigger & (depth > -PhysicsWorld.SolverMargin) & (((a.Flags | b.Flags) & ShapeTable.PushedFlag) != 0));
     }
 }

@@ -33,8 +33,11 @@ internal sealed class PushSolver
 
     public void Clear() => stagedCount = 0;
 
-    /// <summary>Queues a close solid pair; pairs are solved in the order of their first moving slot, whatever order they came in.</summary>
-    public void AddPair(int i, int j)
+    /// <summary>
+    /// Queues a pair, kept when <paramref name="close"/> (written either way, so the caller needs no
+    /// branch); pairs are solved in the order of their first moving slot, whatever order they came in.
+    /// </summary>
+    public void AddPair(int i, int j, bool close)
     {
         ref SlotShape a = ref shapes[i];
         ref SlotShape b = ref shapes[j];
@@ -52,7 +55,7 @@ internal sealed class PushSolver
         bool pushB = (b.Flags & ShapeTable.PushedFlag) != 0;
         float share = pushA && pushB ? 0.5f : 1f;
         stagedSlots[stagedCount] = ((long)i << 32) | (uint)j;
-        staged[stagedCount++] = new CirclePair
+        staged[stagedCount] = new CirclePair
         {
             Gap = b.Center - a.Center,
             Reach = a.Half.X + b.Half.X,
@@ -62,6 +65,7 @@ internal sealed class PushSolver
             PushB = pushB ? b.BodySlot : -1,
             General = (a.Flags & b.Flags & ShapeTable.CircleFlag) == 0 ? 0 : -1,
         };
+        stagedCount += close ? 1 : 0;
     }
 
     /// <summary>Runs the passes and leaves each moved body's total in its pending push; false when nothing was close.</summary>
