@@ -15,7 +15,7 @@ public sealed class CombatBenchmark : IBenchmark
     private const int MeasuredFrames = 420;
 
     private static readonly FramePhase[] Shown =
-        [FramePhase.FixedUpdate, FramePhase.Physics, FramePhase.Ui, FramePhase.Update, FramePhase.Routines, FramePhase.Tweens, FramePhase.Destroys, FramePhase.Render];
+        [FramePhase.FixedUpdate, FramePhase.Physics, FramePhase.Ui, FramePhase.Update, FramePhase.Routines, FramePhase.LateUpdate, FramePhase.Tweens, FramePhase.Destroys, FramePhase.Render];
 
     public string Name => "combat";
 

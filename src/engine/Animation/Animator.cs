@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Logging;
@@ -19,7 +19,10 @@ public sealed class Animator : Behaviour
 
     public float speed = 1f;
 
-    private readonly Dictionary<string, ParameterValue> values = new(StringComparer.Ordinal);
+    // A handful of parameters, held in the animator itself and searched in order: every unit of a crowd
+    // sets one each frame, and a lookup here must not chase a dictionary's arrays through memory.
+    private ParameterValue[] values = [];
+    private int valueCount;
     private HashSet<string>? warnedNames;
     private AnimatorController? seededFrom;
     private AnimatorState? current;
@@ -44,13 +47,15 @@ public sealed class Animator : Behaviour
     public bool GetBool(string name)
     {
         SeedParameters();
-        return values.TryGetValue(name, out ParameterValue v) && v.Bool;
+        ref ParameterValue v = ref Find(name);
+        return !Unsafe.IsNullRef(ref v) && v.Bool;
     }
 
     public float GetFloat(string name)
     {
         SeedParameters();
-        return values.TryGetValue(name, out ParameterValue v) ? v.Float : 0f;
+        ref ParameterValue v = ref Find(name);
+        return Unsafe.IsNullRef(ref v) ? 0f : v.Float;
     }
 
     public bool HasParameter(string name) => controller?.FindParameter(name) is not null;
@@ -81,7 +86,7 @@ public sealed class Animator : Behaviour
         }
 
         SeedParameters();
-        if (current is null || !controller.states.Contains(current))
+        if (current is null || !IsListed(controller.states, current))
         {
             AnimatorState? entry = controller.EntryState;
             if (entry is null)
@@ -97,9 +102,28 @@ public sealed class Animator : Behaviour
         ShowFrame();
     }
 
+    /// <summary>By reference, without the comparer a list's own search goes through for every unit every frame.</summary>
+    private static bool IsListed(List<AnimatorState> states, AnimatorState state)
+    {
+        foreach (AnimatorState listed in states)
+        {
+            if (ReferenceEquals(listed, state))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void TakeTransition()
     {
         List<AnimatorTransition> transitions = controller!.transitions;
+        if (transitions.Count == 0)
+        {
+            return;
+        }
+
         for (int pass = 0; pass < 2; pass++)
         {
             foreach (AnimatorTransition transition in transitions)
@@ -153,7 +177,8 @@ public sealed class Animator : Behaviour
 
         foreach (AnimatorCondition condition in transition.conditions)
         {
-            values.TryGetValue(condition.parameter, out ParameterValue v);
+            ref ParameterValue found = ref Find(condition.parameter);
+            ParameterValue v = Unsafe.IsNullRef(ref found) ? default : found;
             bool ok = condition.mode switch
             {
                 AnimatorConditionMode.If => v.Bool,
@@ -178,8 +203,8 @@ public sealed class Animator : Behaviour
         {
             if (condition.mode == AnimatorConditionMode.Trigger)
             {
-                ref ParameterValue v = ref CollectionsMarshal.GetValueRefOrNullRef(values, condition.parameter);
-                if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref v))
+                ref ParameterValue v = ref Find(condition.parameter);
+                if (!Unsafe.IsNullRef(ref v))
                 {
                     v.Bool = false;
                 }
@@ -221,7 +246,7 @@ public sealed class Animator : Behaviour
             WarnOnce(name, $"{this}: the animator controller has no parameter \"{name}\"");
         }
 
-        ref ParameterValue v = ref CollectionsMarshal.GetValueRefOrAddDefault(values, name, out _);
+        ref ParameterValue v = ref FindOrAdd(name);
         v.Type = type;
         if (type == AnimatorParameterType.Float)
         {
@@ -244,16 +269,47 @@ public sealed class Animator : Behaviour
         seededFrom = controller;
         foreach (AnimatorParameter parameter in controller.parameters)
         {
-            if (!values.ContainsKey(parameter.name))
+            if (Unsafe.IsNullRef(ref Find(parameter.name)))
             {
-                values[parameter.name] = new ParameterValue
-                {
-                    Type = parameter.type,
-                    Bool = parameter.type == AnimatorParameterType.Bool && parameter.defaultBool,
-                    Float = parameter.defaultFloat,
-                };
+                ref ParameterValue v = ref FindOrAdd(parameter.name);
+                v.Type = parameter.type;
+                v.Bool = parameter.type == AnimatorParameterType.Bool && parameter.defaultBool;
+                v.Float = parameter.defaultFloat;
             }
         }
+    }
+
+    /// <summary>The named value, or a null reference when it was never set or seeded.</summary>
+    private ref ParameterValue Find(string name)
+    {
+        for (int i = 0; i < valueCount; i++)
+        {
+            ref ParameterValue v = ref values[i];
+            if (string.Equals(v.Name, name, StringComparison.Ordinal))
+            {
+                return ref v;
+            }
+        }
+
+        return ref Unsafe.NullRef<ParameterValue>();
+    }
+
+    private ref ParameterValue FindOrAdd(string name)
+    {
+        ref ParameterValue found = ref Find(name);
+        if (!Unsafe.IsNullRef(ref found))
+        {
+            return ref found;
+        }
+
+        if (valueCount == values.Length)
+        {
+            Array.Resize(ref values, Math.Max(4, valueCount * 2));
+        }
+
+        ref ParameterValue added = ref values[valueCount++];
+        added.Name = name;
+        return ref added;
     }
 
     private void WarnOnce(string name, string message)
@@ -267,6 +323,7 @@ public sealed class Animator : Behaviour
 
     private struct ParameterValue
     {
+        public string Name;
         public AnimatorParameterType Type;
         public bool Bool;
         public float Float;

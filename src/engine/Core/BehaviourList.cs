@@ -4,28 +4,22 @@ namespace Quellmarch.Engine.Core;
 /// Behaviours that receive one kind of frame call, in registration order. Removal leaves a hole that is
 /// closed after the pass, so a behaviour may disable or destroy anything while the list is being walked.
 /// </summary>
-internal sealed class BehaviourList
+internal sealed class BehaviourList<TPass>
+    where TPass : struct, IFramePass
 {
-    private Behaviour?[] items = new Behaviour?[64];
+    // Entries rather than a Behaviour[]: storing into an array of a struct skips the covariance check a
+    // reference array pays on every write, and compaction writes thousands a frame in a fight.
+    private Entry[] items = new Entry[64];
     private int count;
-    private int holes;
-
-    public delegate ref int SlotOf(Behaviour behaviour);
-
-    private readonly SlotOf slotOf;
-
-    public BehaviourList(SlotOf slotOf)
-    {
-        this.slotOf = slotOf;
-    }
+    private int firstHole = int.MaxValue;
 
     public int Count => count;
 
-    public Behaviour? this[int index] => items[index];
+    public Behaviour? this[int index] => items[index].Behaviour;
 
     public void Add(Behaviour behaviour)
     {
-        ref int slot = ref slotOf(behaviour);
+        ref int slot = ref TPass.SlotOf(behaviour);
         if (slot >= 0)
         {
             return;
@@ -37,45 +31,51 @@ internal sealed class BehaviourList
         }
 
         slot = count;
-        items[count++] = behaviour;
+        items[count++].Behaviour = behaviour;
     }
 
     public void Remove(Behaviour behaviour)
     {
-        ref int slot = ref slotOf(behaviour);
+        ref int slot = ref TPass.SlotOf(behaviour);
         if (slot < 0)
         {
             return;
         }
 
-        items[slot] = null;
+        items[slot].Behaviour = null;
+        firstHole = Math.Min(firstHole, slot);
         slot = -1;
-        holes++;
     }
 
-    /// <summary>Closes the holes left by removals, keeping the order.</summary>
+    /// <summary>Closes the holes left by removals, keeping the order; what lies before the first hole stays put.</summary>
     public void Compact()
     {
-        if (holes == 0)
+        if (firstHole >= count)
         {
+            firstHole = int.MaxValue;
             return;
         }
 
-        int write = 0;
-        for (int read = 0; read < count; read++)
+        int write = firstHole;
+        for (int read = firstHole; read < count; read++)
         {
-            Behaviour? b = items[read];
+            Behaviour? b = items[read].Behaviour;
             if (b is null)
             {
                 continue;
             }
 
-            slotOf(b) = write;
-            items[write++] = b;
+            TPass.SlotOf(b) = write;
+            items[write++].Behaviour = b;
         }
 
         Array.Clear(items, write, count - write);
         count = write;
-        holes = 0;
+        firstHole = int.MaxValue;
+    }
+
+    private struct Entry
+    {
+        public Behaviour? Behaviour;
     }
 }

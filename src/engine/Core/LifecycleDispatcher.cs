@@ -9,9 +9,9 @@ namespace Quellmarch.Engine.Core;
 internal sealed class LifecycleDispatcher
 {
     private readonly World world;
-    private readonly BehaviourList updates = new(b => ref b.updateSlot);
-    private readonly BehaviourList fixedUpdates = new(b => ref b.fixedSlot);
-    private readonly BehaviourList lateUpdates = new(b => ref b.lateSlot);
+    private readonly BehaviourList<UpdatePass> updates = new();
+    private readonly BehaviourList<FixedUpdatePass> fixedUpdates = new();
+    private readonly BehaviourList<LateUpdatePass> lateUpdates = new();
     private readonly List<Behaviour> pendingStarts = [];
     private readonly List<Behaviour> startBatch = [];
 
@@ -133,13 +133,14 @@ internal sealed class LifecycleDispatcher
         }
     }
 
-    public void RunUpdate() => Run(updates, "Update", static x => x.Update());
+    public void RunUpdate() => Run(updates);
 
-    public void RunFixedUpdate() => Run(fixedUpdates, "FixedUpdate", static x => x.FixedUpdate());
+    public void RunFixedUpdate() => Run(fixedUpdates);
 
-    public void RunLateUpdate() => Run(lateUpdates, "LateUpdate", static x => x.LateUpdate());
+    public void RunLateUpdate() => Run(lateUpdates);
 
-    private void Run(BehaviourList list, string phase, Action<Behaviour> call)
+    private void Run<TPass>(BehaviourList<TPass> list)
+        where TPass : struct, IFramePass
     {
         // Behaviours enabled during the pass wait for the next frame, after their Start.
         SynchronizationContext? previous = SynchronizationContext.Current;
@@ -155,11 +156,11 @@ internal sealed class LifecycleDispatcher
             SynchronizationContext.SetSynchronizationContext(world.ContextOf(b));
             try
             {
-                call(b);
+                TPass.Call(b);
             }
             catch (Exception e)
             {
-                world.Faults.Report(b, phase, e);
+                world.Faults.Report(b, TPass.Name, e);
             }
         }
 

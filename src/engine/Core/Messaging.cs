@@ -11,7 +11,7 @@ namespace Quellmarch.Engine.Core;
 public static class Messaging
 {
     private static readonly ConcurrentDictionary<(Type Type, string Name, Type? Argument), MethodInfo?> Messages = new();
-    private static readonly ConcurrentDictionary<(Type Type, string Name), MethodInfo?> Operations = new();
+    private static readonly ConcurrentDictionary<(Type Type, string Name), MethodInfo?> Operations = new(new OperationKeyComparer());
 
     /// <summary>
     /// Sends a message to the enabled components: a one-parameter method of that name that accepts the
@@ -75,6 +75,18 @@ public static class Messaging
                 key.Type.GetMethod(key.Name, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes));
             method?.Invoke(component, null);
         }
+    }
+
+    /// <summary>
+    /// Every hit on an enemy looks up each of its components: a key is hashed by its type and the name's
+    /// length, not the name's characters, and the name is compared by content only when it is another copy.
+    /// </summary>
+    private sealed class OperationKeyComparer : IEqualityComparer<(Type Type, string Name)>
+    {
+        public bool Equals((Type Type, string Name) x, (Type Type, string Name) y) =>
+            x.Type == y.Type && string.Equals(x.Name, y.Name, StringComparison.Ordinal);
+
+        public int GetHashCode((Type Type, string Name) key) => HashCode.Combine(key.Type, key.Name.Length);
     }
 
     private static MethodInfo? FindMessage(Type type, string name, Type? argumentType)

@@ -81,7 +81,8 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get => WorldMatrix.Translation;
+        // A root's world translation is its local position: no matrix to build for the crowds that move every frame.
+        get => parent is null ? localPosition : WorldMatrix.Translation;
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
@@ -156,7 +157,7 @@ public class Transform : Component
             return;
         }
 
-        parent.children.Remove(this);
+        parent.RemoveChild(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
     }
 
@@ -189,7 +190,7 @@ public class Transform : Component
         Vector3 position = Position;
         Quaternion rotation = Rotation;
         Vector3 scale = LossyScale;
-        parent?.children.Remove(this);
+        parent?.RemoveChild(this);
         parent = newParent;
         newParent?.children.Add(this);
         if (worldPositionStays)
@@ -214,13 +215,29 @@ public class Transform : Component
     /// <summary>Turns about z by <paramref name="degrees"/>.</summary>
     public void Rotate(float degrees) => LocalAngle += degrees;
 
-    internal void DetachChild(Transform child) => children.Remove(child);
+    internal void DetachChild(Transform child) => RemoveChild(child);
 
     /// <summary>A destroyed copy kept in a pool leaves its old parent for good, alive or not.</summary>
     internal void ForgetParent()
     {
-        parent?.children.Remove(this);
+        parent?.RemoveChild(this);
         parent = null;
+    }
+
+    /// <summary>
+    /// By reference, which is what a transform's equality is: a canvas holding hundreds of damage numbers
+    /// loses one every few frames, and a list's own search calls Equals on each child it passes.
+    /// </summary>
+    private void RemoveChild(Transform child)
+    {
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (ReferenceEquals(children[i], child))
+            {
+                children.RemoveAt(i);
+                return;
+            }
+        }
     }
 
     internal List<Transform> ChildList => children;

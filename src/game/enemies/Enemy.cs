@@ -89,19 +89,22 @@ public class Enemy : Behaviour
             return;
         }
 
-        targetDirection = DirectionTo(player);
+        Transform self = Transform;
+        Vector3 position = self.Position;
+        targetDirection = Direction(player.Position - position);
         if (canMove)
         {
-            Transform.Position += targetDirection * (moveSpeed * speedMultiplier * Time.DeltaTime);
+            self.Position = position + targetDirection * (moveSpeed * speedMultiplier * Time.DeltaTime);
             FlipDirection(targetDirection.X >= 0f);
         }
 
         animator?.SetBool("IsMoving", targetDirection.LengthSquared() >= MovingSquaredLength);
     }
 
-    private Vector3 DirectionTo(Transform target)
+    private Vector3 DirectionTo(Transform target) => Direction(target.Position - Transform.Position);
+
+    private static Vector3 Direction(Vector3 offset)
     {
-        Vector3 offset = target.Position - Transform.Position;
         float length = offset.Length();
         return length > DirectionEpsilon ? offset / length : Vector3.Zero;
     }
@@ -187,9 +190,18 @@ public class Enemy : Behaviour
     /// <summary>Sprites face right at positive horizontal scale.</summary>
     public void FlipDirection(bool faceRight)
     {
-        Vector3 scale = Transform.LocalScale;
+        Transform self = Transform;
+        Vector3 scale = self.LocalScale;
         float magnitude = MathF.Abs(scale.X);
-        Transform.LocalScale = scale with { X = faceRight ? magnitude : -magnitude };
+        float x = faceRight ? magnitude : -magnitude;
+
+        // A crowd walking on keeps its facing: writing the same scale would still mark every unit as moved.
+        if (BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(scale.X))
+        {
+            return;
+        }
+
+        self.LocalScale = scale with { X = x };
     }
 
     public void StopMoving() => canMove = false;

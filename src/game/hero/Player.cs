@@ -69,6 +69,7 @@ public class Player : Behaviour
     private bool isInvincible;
     private Animator? animator;
     private SpriteRenderer? spriteRenderer;
+    private Joystick? joystick;
 
     public event HealthChangedHandler? OnHealthChanged;
 
@@ -142,19 +143,33 @@ public class Player : Behaviour
     {
         if (GameInput.IsMobilePlatform)
         {
-            Joystick? joystick = World?.FindObjectOfType<Joystick>();
-            if (joystick is null)
+            Joystick? stick = OnScreenJoystick();
+            if (stick is null)
             {
                 input = default;
                 return false;
             }
 
-            input = new Vector2(joystick.Horizontal, joystick.Vertical);
+            input = new Vector2(stick.Horizontal, stick.Vertical);
             return true;
         }
 
         input = new Vector2(GameInput.GetAxisRaw("Horizontal"), GameInput.GetAxisRaw("Vertical"));
         return true;
+    }
+
+    /// <summary>
+    /// The joystick in play, searched for again only once the one found has left play: a search through
+    /// every live object each frame costs a crowded field dearly.
+    /// </summary>
+    private Joystick? OnScreenJoystick()
+    {
+        if (joystick is null || !joystick.IsActiveAndEnabled || joystick.World != World)
+        {
+            joystick = World?.FindObjectOfType<Joystick>();
+        }
+
+        return joystick;
     }
 
     private void HandleAutoAttack()

@@ -181,4 +181,26 @@ public class AnimatorTests : IDisposable
         Assert.Same(own, renderer.sprite);
         Assert.Null(animator.CurrentStateName);
     }
+
+    [Fact]
+    public void Every_parameter_keeps_its_own_value_by_name_however_many_there_are()
+    {
+        AnimatorController controller = HeroController();
+        for (int i = 0; i < 7; i++)
+        {
+            controller.parameters.Add(new AnimatorParameter { name = $"Extra{i}", type = AnimatorParameterType.Float, defaultFloat = i });
+        }
+
+        (Animator animator, _) = Spawn(controller);
+        animator.SetFloat(string.Concat("Extra", "5"), 50f);
+        animator.SetBool("Late", true);
+        animator.SetFloat("Speed", 3f);
+        host.StepFrames(1);
+
+        Assert.Equal([0f, 1f, 2f, 3f, 4f, 50f, 6f], Enumerable.Range(0, 7).Select(i => animator.GetFloat($"Extra{i}")));
+        Assert.True(animator.GetBool("Late"));
+        Assert.False(animator.GetBool("IsMoving"));
+        Assert.Equal(3f, animator.GetFloat("Speed"));
+        Assert.Equal(0f, animator.GetFloat("Missing"));
+    }
 }

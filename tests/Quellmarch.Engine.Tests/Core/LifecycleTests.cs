@@ -87,6 +87,44 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Behaviours_that_leave_the_frame_calls_and_come_back_keep_the_others_in_order()
+    {
+        host.FrameDelta = 0.001f;
+        Probe[] probes = [.. "abcdef".Select(c => Place(c.ToString()))];
+        foreach (Probe probe in probes)
+        {
+            host.World.Spawn(probe.SceneObject);
+        }
+
+        // b goes during the pass, from inside a's update, and d after its own call.
+        probes[0].onUpdate = _ => probes[1].Enabled = false;
+        probes[3].onUpdate = self => self.Enabled = false;
+        string[] first = UpdatesOf(1);
+        probes[0].onUpdate = null;
+        string[] second = UpdatesOf(1);
+
+        // Places moved up by the closing of the gaps are the ones later removals must use.
+        probes[4].Enabled = false;
+        probes[1].Enabled = true;
+        host.World.Destroy(probes[5].SceneObject);
+        string[] third = UpdatesOf(1);
+        probes[2].Enabled = false;
+        string[] fourth = UpdatesOf(1);
+
+        Assert.Equal(["a", "c", "d", "e", "f"], first);
+        Assert.Equal(["a", "c", "e", "f"], second);
+        Assert.Equal(["a", "c", "b"], third);
+        Assert.Equal(["a", "b"], fourth);
+    }
+
+    private string[] UpdatesOf(int frames)
+    {
+        journal.Clear();
+        host.StepFrames(frames);
+        return [.. journal.Where(e => e.EndsWith(".Update", StringComparison.Ordinal)).Select(e => e[..e.IndexOf('.', StringComparison.Ordinal)])];
+    }
+
+    [Fact]
     public void An_object_that_starts_inactive_wakes_only_when_activated()
     {
         Probe probe = Place("p");

@@ -140,4 +140,45 @@ public sealed class PlayerMovementTests : IDisposable
         Assert.Equal(new Vector2(0f, 1f), hero.MovementInput);
         Assert.Equal(5f, hero.Transform.Position.Y - before, 2);
     }
+
+    [Fact]
+    public void On_a_phone_a_joystick_put_in_place_of_the_last_one_steers()
+    {
+        host.Dispose();
+        host = new HeadlessHost(new WorldOptions { Seed = 0, Touch = true }) { FrameDelta = 1f / 64f };
+        Player hero = NewHero();
+        SceneObject canvas = SceneObject.Create("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        SceneObject first = Stick(canvas, "First");
+        host.StepFrames(1);
+        Push("Canvas/First", new Vector2(50f, 0f));
+        host.Step(0.25f);
+        Assert.Equal(new Vector2(1f, 0f), hero.MovementInput);
+
+        host.PointerAt(host.ScreenCenterOf("Canvas/First")!.Value, down: false);
+        host.World.Destroy(first);
+        Stick(canvas, "Second");
+        host.StepFrames(1);
+        Push("Canvas/Second", new Vector2(0f, -50f));
+        host.Step(0.25f);
+
+        Assert.Equal(new Vector2(0f, 1f), hero.MovementInput);
+    }
+
+    private static SceneObject Stick(SceneObject canvas, string name)
+    {
+        SceneObject stick = SceneObject.Create(name, canvas.Transform);
+        stick.AddComponent<RectTransform>().sizeDelta = new Vector2(200f, 200f);
+        stick.AddComponent<Image>();
+        stick.AddComponent<Joystick>();
+        return stick;
+    }
+
+    private void Push(string path, Vector2 offset)
+    {
+        Vector2 centre = host.ScreenCenterOf(path)!.Value;
+        host.PointerAt(centre, down: true);
+        host.PointerAt(centre + offset, down: true);
+    }
 }
