@@ -9,7 +9,7 @@ public static class Program
     {
         if (args is [Startup.BareWindow.Argument, ..])
         {
-            using var window = new Startup.BareWindow();
+            using var window = new Startup.BareWindow(args.Contains(Startup.BareWindow.StayOpen));
             window.Run();
             return 0;
         }

@@ -70,7 +70,7 @@ public sealed class CombatBenchmark : IBenchmark
         _ => phase.ToString().ToLowerInvariant(),
     };
 
-    private static string FindResources()
+    internal static string FindResources()
     {
         for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -2,16 +2,22 @@ using Microsoft.Xna.Framework;
 
 namespace Quellmarch.Bench.Startup;
 
-/// <summary>The yardstick of start-up: a bare MonoGame window that says when its first frame is drawn and closes.</summary>
+/// <summary>
+/// The yardstick of start-up: a bare MonoGame window that says when its first frame is drawn and closes, or
+/// with <see cref="StayOpen"/> keeps drawing empty frames until it is stopped (to read its memory).
+/// </summary>
 internal sealed class BareWindow : Microsoft.Xna.Framework.Game
 {
     public const string Argument = "bare-window";
+    public const string StayOpen = "--stay-open";
     public const string FirstFrame = "bare first frame";
 
+    private readonly bool stayOpen;
     private bool drawn;
 
-    public BareWindow()
+    public BareWindow(bool stayOpen)
     {
+        this.stayOpen = stayOpen;
         _ = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 1280,
@@ -29,7 +35,10 @@ internal sealed class BareWindow : Microsoft.Xna.Framework.Game
         {
             drawn = true;
             Console.WriteLine(FirstFrame);
-            Exit();
+            if (!stayOpen)
+            {
+                Exit();
+            }
         }
     }
 }

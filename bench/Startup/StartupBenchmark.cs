@@ -1,18 +1,23 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Quellmarch.Bench.Startup;
 
 /// <summary>
-/// Seconds from process start to the interactive menu, side by side with a bare MonoGame window's first frame,
-/// each started as a fresh process on the current X display: through the first scene as players start, and
-/// straight into the menu (--scene Menu) as the game started before it had a first scene.
+/// Seconds from process start to the interactive menu, and resident memory at the menu, side by side with a
+/// bare MonoGame window, each started as a fresh process on the current X display: through the first scene
+/// as players start, straight into the menu (--scene Menu), and a later start that finds the config folder
+/// of an earlier one. Measured twice: from the build output (as ./run starts it), and from a linux-x64
+/// ReadyToRun publish of the same assemblies (as the game ships), where the bare window is published alike.
 /// </summary>
 public sealed class StartupBenchmark : IBenchmark
 {
     private const int Runs = 7;
+    private const int MemoryRuns = 3;
     private const string MenuShown = "scene shown: Menu";
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    private const string PublishRuntime = "linux-x64";
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(2);
 
     public string Name => "startup";
 
@@ -24,81 +29,152 @@ public sealed class StartupBenchmark : IBenchmark
             return;
         }
 
-        string here = AppContext.BaseDirectory;
-        string game = Path.Combine(here, "Quellmarch.dll");
-        string bench = Path.Combine(here, "Quellmarch.Bench.dll");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"seconds from process start to the first interactive frame, median (min-max) of {Runs} starts each, interleaved;"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"resident memory {Settle.TotalSeconds:0} s after that frame, median of {MemoryRuns}"));
+        MeasureFolder(output, "build output, as ./run starts it", AppContext.BaseDirectory);
+
+        string published = Path.Combine(Path.GetTempPath(), "quellmarch-startup-publish-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            if (Publish(published, output))
+            {
+                MeasureFolder(output, PublishRuntime + " publish, ReadyToRun, as the game ships", published);
+            }
+        }
+        finally
+        {
+            DeleteFolder(published);
+        }
+    }
+
+    private static void MeasureFolder(TextWriter output, string title, string folder)
+    {
+        string game = Path.Combine(folder, "Quellmarch.dll");
+        string bench = Path.Combine(folder, "Quellmarch.Bench.dll");
+        string[] bareArgs = [BareWindow.Argument];
         var bare = new List<double>();
         var front = new List<double>();
         var direct = new List<double>();
-        for (int i = 0; i < Runs; i++)
+        var later = new List<double>();
+        string kept = NewConfigFolder();
+        try
         {
-            bare.Add(Seconds(bench, [BareWindow.Argument], BareWindow.FirstFrame));
-            front.Add(Seconds(game, [], MenuShown));
-            direct.Add(Seconds(game, ["--scene", "Menu"], MenuShown));
+            // The later starts share one folder that an earlier start has filled (profile, settings, platform file).
+            FreshStart.Run(game, [], kept, MenuShown);
+            for (int i = 0; i < Runs; i++)
+            {
+                bare.Add(InFreshFolder(config => FreshStart.Run(bench, bareArgs, config, BareWindow.FirstFrame)).Seconds);
+                front.Add(InFreshFolder(config => FreshStart.Run(game, [], config, MenuShown)).Seconds);
+                direct.Add(InFreshFolder(config => FreshStart.Run(game, ["--scene", "Menu"], config, MenuShown)).Seconds);
+                later.Add(FreshStart.Run(game, [], kept, MenuShown).Seconds);
+            }
+        }
+        finally
+        {
+            DeleteFolder(kept);
+        }
+
+        var bareMemory = new List<double>();
+        var menuMemory = new List<double>();
+        for (int i = 0; i < MemoryRuns; i++)
+        {
+            bareMemory.Add(InFreshFolder(config => FreshStart.Run(bench, [BareWindow.Argument, BareWindow.StayOpen], config, BareWindow.FirstFrame, Settle)).ResidentMiB);
+            menuMemory.Add(InFreshFolder(config => FreshStart.Run(game, [], config, MenuShown, Settle)).ResidentMiB);
         }
 
         double yardstick = Median(bare);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"median of {Runs} fresh starts each, seconds to the first interactive frame:"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare MonoGame window          {yardstick,7:0.000}   1.00x"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  menu through the first scene  {Median(front),7:0.000}   {Median(front) / yardstick:0.00}x"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  menu opened directly          {Median(direct),7:0.000}   {Median(direct) / yardstick:0.00}x"));
+        output.WriteLine(title + ":");
+        Row(output, "bare MonoGame window", bare, yardstick);
+        Row(output, "menu through the first scene", front, yardstick);
+        Row(output, "menu opened directly", direct, yardstick);
+        Row(output, "menu, a later start", later, yardstick);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  resident memory: bare window {Median(bareMemory):0.0} MiB, menu {Median(menuMemory):0.0} MiB   {Median(menuMemory) / Median(bareMemory):0.00}x"));
     }
 
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
-    }
+    private static void Row(TextWriter output, string label, List<double> seconds, double yardstick) =>
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {label,-30} {Median(seconds),6:0.000} ({seconds.Min():0.000}-{seconds.Max():0.000})   {Median(seconds) / yardstick:0.00}x"));
 
-    /// <summary>Starts <paramref name="assembly"/> with a fresh config folder and no sound, and times it until it prints <paramref name="line"/>.</summary>
-    private static double Seconds(string assembly, string[] args, string line)
+    /// <summary>Publishes this benchmark (which carries the game and the bare window) the way the game ships.</summary>
+    private static bool Publish(string folder, TextWriter output)
     {
-        string config = Path.Combine(Path.GetTempPath(), "quellmarch-startup-" + Guid.NewGuid().ToString("N"));
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
+        {
+            output.WriteLine("(the " + PublishRuntime + " publish is measured on 64-bit Linux only)");
+            return false;
+        }
+
+        string? project = BenchProject();
+        if (project is null)
+        {
+            output.WriteLine("(the benchmark's project file was not found above " + AppContext.BaseDirectory + "; no publish measured)");
+            return false;
+        }
+
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(assembly);
-        foreach (string arg in args)
+        foreach (string arg in new[] { "publish", project, "-c", "Release", "-r", PublishRuntime, "--self-contained", "false",
+            "-p:PublishReadyToRun=true", "-o", folder, "-nologo", "-v", "quiet" })
         {
             start.ArgumentList.Add(arg);
         }
 
-        start.ArgumentList.Add("--config-dir");
-        start.ArgumentList.Add(config);
+        using Process process = Process.Start(start) ?? throw new InvalidOperationException("could not start dotnet publish");
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        string said = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            output.WriteLine("(dotnet publish failed; no publish measured)");
+            output.WriteLine(said + errors.Result);
+            return false;
+        }
 
-        start.Environment["ALSOFT_DRIVERS"] = "null";
-        start.Environment["XDG_DATA_HOME"] = config;
-        var watch = Stopwatch.StartNew();
-        using Process process = Process.Start(start) ?? throw new InvalidOperationException("could not start " + assembly);
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
+        return true;
+    }
+
+    private static string? BenchProject()
+    {
+        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            string project = Path.Combine(folder.FullName, "Quellmarch.Bench.csproj");
+            if (File.Exists(project))
+            {
+                return project;
+            }
+        }
+
+        return null;
+    }
+
+    private static (double Seconds, double ResidentMiB) InFreshFolder(Func<string, (double, double)> start)
+    {
+        string config = NewConfigFolder();
         try
         {
-            while (process.StandardOutput.ReadLine() is { } text)
-            {
-                if (text.EndsWith(line, StringComparison.Ordinal))
-                {
-                    return watch.Elapsed.TotalSeconds;
-                }
-
-                if (watch.Elapsed > Timeout)
-                {
-                    break;
-                }
-            }
-
-            throw new InvalidOperationException(assembly + " never printed \"" + line + "\"");
+            return start(config);
         }
         finally
         {
-            if (!process.HasExited)
-            {
-                process.Kill();
-                process.WaitForExit();
-            }
-
-            if (Directory.Exists(config))
-            {
-                Directory.Delete(config, recursive: true);
-            }
+            DeleteFolder(config);
         }
+    }
+
+    private static string NewConfigFolder() => Path.Combine(Path.GetTempPath(), "quellmarch-startup-" + Guid.NewGuid().ToString("N"));
+
+    private static void DeleteFolder(string folder)
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static double Median(List<double> values)
+    {
+        List<double> sorted = [.. values.Order()];
+        return sorted[sorted.Count / 2];
     }
 }

@@ -2,6 +2,7 @@ using System.Reflection;
 using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Hosting;
+using Quellmarch.Engine.Logging;
 using Quellmarch.Engine.Platform.Local;
 using Quellmarch.Game;
 
@@ -81,8 +82,19 @@ public static class DesktopBoot
             return null;
         }
 
-        // The scenes the game would know, from a world booted as the window's but without its backends or settings.
+        // Most scenes asked for are documents of the resource folder, found there without booting anything;
+        // the world's own search looks there first too.
         BootSettings settings = Settings(options, modules);
+        using (var log = new EngineLog())
+        {
+            if (new DocumentSceneSource(new ResourceStore(settings.World.ResourcesRoot!, log)).Resolve(scene) is not null)
+            {
+                return null;
+            }
+        }
+
+        // Other scenes come from the modules: the scenes the game would know, from a world booted as the
+        // window's but without its backends or settings.
         using var host = new HeadlessHost(new BootSettings
         {
             World = new WorldOptions { Seed = 0, ResourcesRoot = settings.World.ResourcesRoot },

@@ -1,4 +1,6 @@
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Logging;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -8,6 +10,9 @@ namespace Quellmarch.Desktop.Rendering;
 internal sealed class TextureUploader(GraphicsDevice device)
 {
     private readonly HashSet<string> failed = new(StringComparer.Ordinal);
+
+    // Kept under the large object heap's threshold, so uploading leaves no large garbage behind.
+    private byte[] band = new byte[64 * 1024];
 
     /// <summary>The uploaded texture, or null (warned once per file) when the file cannot be read.</summary>
     public GpuTexture? Get(Engine.Content.Texture texture)
@@ -24,21 +29,12 @@ internal sealed class TextureUploader(GraphicsDevice device)
 
         try
         {
-            using FileStream stream = File.OpenRead(texture.FilePath);
-            Texture2D image = Texture2D.FromStream(device, stream);
-            XnaColor[] pixels = new XnaColor[image.Width * image.Height];
-            image.GetData(pixels);
-            for (int i = 0; i < pixels.Length; i++)
-            {
-                pixels[i] = XnaColor.FromNonPremultiplied(pixels[i].R, pixels[i].G, pixels[i].B, pixels[i].A);
-            }
-
-            image.SetData(pixels);
-            GpuTexture uploaded = new(image);
+            using PngRowReader? rows = PngRowReader.TryOpen(texture.FilePath);
+            GpuTexture uploaded = new(rows is null ? Decode(texture.FilePath) : Upload(rows));
             texture.BackendHandle = uploaded;
             return uploaded;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or InvalidDataException)
         {
             failed.Add(texture.FilePath);
             Log.Warning($"Cannot load texture \"{texture.FilePath}\": {e.Message}");
@@ -67,4 +63,41 @@ internal sealed class TextureUploader(GraphicsDevice device)
         texture.Silhouette = silhouette;
         return silhouette;
     }
+
+    /// <summary>Our own kind of PNG, a band of rows at a time through one small buffer: no copy of the whole image.</summary>
+    private Texture2D Upload(PngRowReader rows)
+    {
+        int stride = rows.Stride;
+        if (band.Length < stride)
+        {
+            band = new byte[stride];
+        }
+
+        var image = new Texture2D(device, rows.Width, rows.Height);
+        try
+        {
+            int y = 0;
+            while (rows.ReadRows(band) is var count and > 0)
+            {
+                image.SetData(0, new Rectangle(0, y, rows.Width, count), band, 0, count * stride);
+                y += count;
+            }
+
+            return image;
+        }
+        catch
+        {
+            image.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Any other image, through MonoGame's decoder, premultiplied on the way.</summary>
+    private Texture2D Decode(string path)
+    {
+        using FileStream stream = File.OpenRead(path);
+        return Texture2D.FromStream(device, stream, PremultiplyAlpha);
+    }
+
+    private static void PremultiplyAlpha(byte[] rgba) => PngRowReader.Premultiply(rgba, rgba);
 }

@@ -12,6 +12,8 @@ public sealed class FontStashFonts : IDisposable
     public const string RegularPath = "Fonts/NotoSansSC-Regular.otf";
     public const string BoldPath = "Fonts/NotoSansSC-Bold.otf";
 
+    private const int AtlasSize = 512;
+
     private readonly FontSystem? regular;
     private readonly FontSystem? bold;
     private readonly float emScale = 1f;
@@ -60,7 +62,16 @@ public sealed class FontStashFonts : IDisposable
     {
         try
         {
-            var system = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0 });
+            // A 512-pixel atlas holds every glyph the menu and a fight show (a full one opens another page):
+            // the default 1024 pixels would keep 4 MB per face resident for nothing.
+            var system = new FontSystem(new FontSystemSettings
+            {
+                FontResolutionFactor = 1f,
+                KernelWidth = 0,
+                KernelHeight = 0,
+                TextureWidth = AtlasSize,
+                TextureHeight = AtlasSize,
+            });
             system.AddFont(File.ReadAllBytes(path));
             return system;
         }

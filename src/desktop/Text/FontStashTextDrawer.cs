@@ -10,10 +10,16 @@ namespace Quellmarch.Desktop.Text;
 
 /// <summary>
 /// Draws text runs with FontStashSharp. The outline is the run drawn in the outline colour at eight offsets
-/// around it, then the run itself on top.
+/// around it, then the run itself on top. Each text's glyph quads are laid out once per face and scale and
+/// kept, so the hundreds of short numbers a fight shows cost a few sprite draws each, not a layout nine times over.
 /// </summary>
 public sealed class FontStashTextDrawer(FontStashFonts fonts) : ITextDrawer
 {
+    // Enough for every text of a screen several times over; dropped whole when full (a language switch, a resize).
+    private const int MaxRuns = 2048;
+
+    private readonly Dictionary<(SpriteFontBase Font, string Text, float Scale), GlyphRun> runs = [];
+
     private static readonly Vector2[] OutlineDirections =
     [
         new(-1f, -1f), new(0f, -1f), new(1f, -1f), new(-1f, 0f), new(1f, 0f), new(-1f, 1f), new(0f, 1f), new(1f, 1f),
@@ -42,16 +48,37 @@ public sealed class FontStashTextDrawer(FontStashFonts fonts) : ITextDrawer
         var scale = new Vector2(1f / pixelScale);
         System.Numerics.Vector2 at = command.ScreenPosition;
         var position = new Vector2(MathF.Round(at.X * pixelScale) / pixelScale, MathF.Round(at.Y * pixelScale) / pixelScale);
+        GlyphRun run = RunOf(batch.GraphicsDevice, font, command.Text, scale);
         if (command.OutlineWidth > 0f && command.OutlineColor.A > 0f)
         {
             XnaColor outline = Premultiply(command.OutlineColor);
             foreach (Vector2 direction in OutlineDirections)
             {
-                font.DrawText(batch, command.Text, position + (direction * command.OutlineWidth), outline, scale: scale);
+                run.Draw(batch, position + (direction * command.OutlineWidth), outline);
             }
         }
 
-        font.DrawText(batch, command.Text, position, Premultiply(command.Color), scale: scale);
+        run.Draw(batch, position, Premultiply(command.Color));
+    }
+
+    /// <summary>How many laid-out texts are kept.</summary>
+    internal int CachedRuns => runs.Count;
+
+    private GlyphRun RunOf(GraphicsDevice device, SpriteFontBase font, string text, Vector2 scale)
+    {
+        var key = (font, text, scale.X);
+        if (!runs.TryGetValue(key, out GlyphRun? run))
+        {
+            if (runs.Count >= MaxRuns)
+            {
+                runs.Clear();
+            }
+
+            run = GlyphRun.Record(device, font, text, scale);
+            runs[key] = run;
+        }
+
+        return run;
     }
 
     private static XnaColor Premultiply(EngineColor color)

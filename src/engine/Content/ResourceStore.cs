@@ -99,6 +99,24 @@ public sealed class ResourceStore
     }
 
     /// <summary>
+    /// Every asset of the type read earlier and still in use, in no particular order; reads no file. For work
+    /// that only concerns what is in memory (a template not read yet is as fresh as its file).
+    /// </summary>
+    public T[] Loaded<T>() where T : Asset
+    {
+        var found = new HashSet<T>(ReferenceEqualityComparer.Instance);
+        foreach (CacheEntry entry in cache.Values)
+        {
+            if ((entry.Strong ?? (entry.Weak.TryGetTarget(out Asset? alive) ? alive : null)) is T asset)
+            {
+                found.Add(asset);
+            }
+        }
+
+        return [.. found];
+    }
+
+    /// <summary>
     /// Lets go of every cached asset nothing else refers to; a later load reads the file again. Assets still
     /// in use stay the same objects.
     /// </summary>

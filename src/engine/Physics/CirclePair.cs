@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Quellmarch.Engine.Physics;
 
 /// <summary>
-/// A pair the solver pushes apart, flattened so a pass over two circles reads one record and two pushes:
-/// where b sat from a when the step began, how far apart their centres must be, and each side's share
-/// of a push. Pairs with a box are marked <see cref="General"/> and read their shapes instead.
+/// A pair the solver pushes apart, flattened to half a cache line so a pass over two circles reads one
+/// record and two pushes: where b sat from a when the step began, how far apart their centres must be,
+/// and each side's share of a push. Pairs with a box name their shapes through <see cref="General"/>.
 /// </summary>
 internal struct CirclePair
 {
@@ -18,7 +18,6 @@ internal struct CirclePair
     public int PushA;
     public int PushB;
 
-    public int SlotA;
-    public int SlotB;
-    public bool General;
+    /// <summary>-1 for two circles; otherwise where the pair's two slots are kept, for the general shape test.</summary>
+    public int General;
 }

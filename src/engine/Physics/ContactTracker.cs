@@ -10,11 +10,14 @@ namespace Quellmarch.Engine.Physics;
 internal sealed class ContactTracker
 {
     private readonly World world;
+    private readonly PhysicsRoster roster;
     private Collision2D? collisionA;
     private Collision2D? collisionB;
     private long[] keys = new long[64];
-    private ContactPair[] pairs = new ContactPair[64];
-    private int[] firstSlots = new int[64];
+
+    // This step's pairs as slots and the trigger bit (see Pack), so collecting and sorting them copies no references.
+    private long[] found = new long[64];
+    private ContactPair[] next = new ContactPair[64];
     private int count;
     private int slotCount;
     private readonly PairSorter sorter = new();
@@ -26,9 +29,10 @@ internal sealed class ContactTracker
 
     private bool pendingPrune;
 
-    public ContactTracker(World world)
+    public ContactTracker(World world, PhysicsRoster roster)
     {
         this.world = world;
+        this.roster = roster;
     }
 
     /// <summary>True while contact calls run; removals then wait for <see cref="Prune"/>.</summary>
@@ -43,38 +47,43 @@ internal sealed class ContactTracker
         slotCount = slots;
     }
 
-    /// <summary>Records a touching pair; slots and ids are the colliders' own, passed in so no collider is read.</summary>
-    public void Add(Collider2D a, int slotA, int idA, Collider2D b, int slotB, int idB, bool trigger)
+    /// <summary>Records a pair, kept when <paramref name="touching"/>; slots and ids are the colliders' own, passed in so no collider is read.</summary>
+    public void Add(int slotA, int idA, int slotB, int idB, bool trigger, bool touching)
     {
         if (idB < idA)
         {
-            (a, b) = (b, a);
+            (slotA, slotB) = (slotB, slotA);
             (idA, idB) = (idB, idA);
-            slotA = slotB;
         }
 
-        if (count == pairs.Length)
+        // The key arrays trade places with the live set's, so the two may differ in length.
+        if (count == keys.Length)
         {
-            Array.Resize(ref pairs, count * 2);
             Array.Resize(ref keys, count * 2);
         }
 
-        if (count == firstSlots.Length)
+        if (count == found.Length)
         {
-            Array.Resize(ref firstSlots, count * 2);
+            Array.Resize(ref found, count * 2);
         }
 
-        firstSlots[count] = slotA;
-
         keys[count] = ((long)idA << 32) | (uint)idB;
-        pairs[count] = new ContactPair { A = a, B = b, Trigger = trigger };
-        count++;
+        found[count] = Pack(slotA, slotB, trigger);
+        count += touching ? 1 : 0;
     }
+
+    /// <summary>The first side's slot in the high half, so sorting by it is sorting by the first slot.</summary>
+    private static long Pack(int slotA, int slotB, bool trigger) => ((long)slotA << 32) | ((long)slotB << 1) | (trigger ? 1L : 0L);
 
     /// <summary>Compares this step's pairs with the last step's, makes them the live set and delivers the calls.</summary>
     public void EndStep()
     {
-        sorter.Sort(ref keys, ref pairs, firstSlots, count, slotCount);
+        sorter.Sort(ref keys, ref found, count, slotCount);
+        if (next.Length < count)
+        {
+            next = new ContactPair[Math.Max(count, next.Length * 2)];
+        }
+
         eventCount = 0;
         int i = 0;
         int j = 0;
@@ -82,25 +91,30 @@ internal sealed class ContactTracker
         {
             if (j >= liveCount || (i < count && keys[i] < liveKeys[j]))
             {
-                AddEvent(pairs[i].A, pairs[i].B, pairs[i].Trigger, ContactPhase.Enter, i);
+                Begin(i);
                 i++;
             }
             else if (i >= count || liveKeys[j] < keys[i])
             {
+                live[j].A.liveContacts--;
+                live[j].B.liveContacts--;
                 AddEnded(j);
                 j++;
             }
             else
             {
-                if (live[j].Trigger == pairs[i].Trigger)
+                if (live[j].Trigger == ((found[i] & 1) != 0))
                 {
-                    pairs[i].Entered = live[j].Entered;
-                    AddEvent(pairs[i].A, pairs[i].B, pairs[i].Trigger, ContactPhase.Stay, i);
+                    // The same two colliders, as ids are never reused.
+                    next[i] = live[j];
+                    AddEvent(ContactPhase.Stay, i);
                 }
                 else
                 {
+                    live[j].A.liveContacts--;
+                    live[j].B.liveContacts--;
                     AddEnded(j);
-                    AddEvent(pairs[i].A, pairs[i].B, pairs[i].Trigger, ContactPhase.Enter, i);
+                    Begin(i);
                 }
 
                 i++;
@@ -108,34 +122,15 @@ internal sealed class ContactTracker
             }
         }
 
-        CountContacts();
+        int ended = liveCount;
         (keys, liveKeys) = (liveKeys, keys);
-        (pairs, live) = (live, pairs);
+        (next, live) = (live, next);
         liveCount = count;
         count = 0;
         Dispatch();
+        // The ended pairs' colliders are no longer needed once their calls went out.
+        Array.Clear(next, 0, ended);
         Prune();
-    }
-
-    private void CountContacts()
-    {
-        for (int j = 0; j < liveCount; j++)
-        {
-            live[j].A.liveContacts = 0;
-            live[j].B.liveContacts = 0;
-        }
-
-        for (int i = 0; i < count; i++)
-        {
-            pairs[i].A.liveContacts = 0;
-            pairs[i].B.liveContacts = 0;
-        }
-
-        for (int i = 0; i < count; i++)
-        {
-            pairs[i].A.liveContacts++;
-            pairs[i].B.liveContacts++;
-        }
     }
 
     /// <summary>Ends every live pair with a side that left the simulation; the survivor is told.</summary>
@@ -163,8 +158,13 @@ internal sealed class ContactTracker
             ContactPair pair = live[i];
             if (IsLive(pair.A) && IsLive(pair.B))
             {
-                live[kept] = pair;
-                liveKeys[kept] = liveKeys[i];
+                // Nearly always nothing left, so nothing moves; copying a pair onto itself still costs its references.
+                if (kept != i)
+                {
+                    live[kept] = pair;
+                    liveKeys[kept] = liveKeys[i];
+                }
+
                 kept++;
                 continue;
             }
@@ -190,23 +190,34 @@ internal sealed class ContactTracker
 
     internal static bool IsLive(Collider2D c) => c.slot >= 0 && !c.IsDestroyed;
 
+    /// <summary>A pair of this step that was not touching before: its colliders are looked up once, here.</summary>
+    private void Begin(int index)
+    {
+        long packed = found[index];
+        Collider2D a = roster.Collider((int)(packed >> 32))!;
+        Collider2D b = roster.Collider((int)((packed & uint.MaxValue) >> 1))!;
+        next[index] = new ContactPair { A = a, B = b, Trigger = (packed & 1) != 0 };
+        a.liveContacts++;
+        b.liveContacts++;
+        AddEvent(ContactPhase.Enter, index);
+    }
+
     private void AddEnded(int liveIndex)
     {
-        ContactPair old = live[liveIndex];
-        if (old.Entered)
+        if (live[liveIndex].Entered)
         {
-            AddEvent(old.A, old.B, old.Trigger, ContactPhase.Exit, -1);
+            AddEvent(ContactPhase.Exit, liveIndex);
         }
     }
 
-    private void AddEvent(Collider2D a, Collider2D b, bool trigger, ContactPhase phase, int pair)
+    private void AddEvent(ContactPhase phase, int pair)
     {
         if (eventCount == events.Length)
         {
             Array.Resize(ref events, eventCount * 2);
         }
 
-        events[eventCount++] = new ContactEvent { A = a, B = b, Trigger = trigger, Phase = phase, Pair = pair };
+        events[eventCount++] = new ContactEvent { Phase = phase, Pair = pair };
     }
 
     private void Dispatch()
@@ -215,19 +226,20 @@ internal sealed class ContactTracker
         for (int i = 0; i < eventCount; i++)
         {
             ContactEvent e = events[i];
-            events[i] = default;
+            // Ended pairs sit in the last step's set, which the swap left in the spare array.
+            ref ContactPair pair = ref e.Phase == ContactPhase.Exit ? ref next[e.Pair] : ref live[e.Pair];
             if (e.Phase != ContactPhase.Exit)
             {
-                if (!IsLive(e.A) || !IsLive(e.B))
+                if (!IsLive(pair.A) || !IsLive(pair.B))
                 {
-                    live[e.Pair].Entered = false;
+                    pair.Entered = false;
                     continue;
                 }
 
-                live[e.Pair].Entered = true;
+                pair.Entered = true;
             }
 
-            Deliver(e.A, e.B, e.Trigger, e.Phase);
+            Deliver(pair.A, pair.B, pair.Trigger, e.Phase);
         }
 
         eventCount = 0;

@@ -22,34 +22,31 @@ internal sealed class NarrowPhase
     /// <summary>Looks at two shapes whose boxes, grown by the solver's margin, overlap.</summary>
     public void Test(int i, int j)
     {
+        // The lower slot first, so the solver's rounding, and with it the whole step, is the same whatever grid found the pair.
+        if (j < i)
+        {
+            (i, j) = (j, i);
+        }
+
         ref SlotShape a = ref shapes[i];
         ref SlotShape b = ref shapes[j];
-        if ((a.LayerMask & b.LayerBit) == 0 || shapes.Owner(i) == shapes.Owner(j)
-            || (shapes.OwnerBody(i) is { } body && body == shapes.OwnerBody(j)))
+        // Every shape in the grid is live, so plain identity does what the engine's equality would.
+        if ((a.LayerMask & b.LayerBit) == 0 || ReferenceEquals(shapes.Owner(i), shapes.Owner(j))
+            || (a.BodySlot >= 0 && a.BodySlot == b.BodySlot))
         {
             return;
         }
 
-        float depth = Shapes.Penetration(
-            (a.Flags & ShapeTable.CircleFlag) != 0, a.Center, a.Half, (b.Flags & ShapeTable.CircleFlag) != 0, b.Center, b.Half, out _);
-        if (((a.Flags | b.Flags) & ShapeTable.TriggerFlag) != 0)
-        {
-            if (depth >= 0f)
-            {
-                contacts.Add(roster.Collider(i)!, i, a.Id, roster.Collider(j)!, j, b.Id, true);
-            }
-
-            return;
-        }
-
-        if (depth > -PhysicsWorld.ContactSkin)
-        {
-            contacts.Add(roster.Collider(i)!, i, a.Id, roster.Collider(j)!, j, b.Id, false);
-        }
-
-        if (depth > -PhysicsWorld.SolverMargin && ((a.Flags | b.Flags) & ShapeTable.PushedFlag) != 0)
-        {
-            solver.AddPair(i, j);
-        }
+        // Two circles, the crowd's bulk, skip the general test and its separating direction.
+        float depth = (a.Flags & b.Flags & ShapeTable.CircleFlag) != 0
+            ? a.Half.X + b.Half.X - (b.Center - a.Center).Length()
+            : Shapes.Penetration(
+                (a.Flags & ShapeTable.CircleFlag) != 0, a.Center, a.Half, (b.Flags & ShapeTable.CircleFlag) != 0, b.Center, b.Half, out _);
+        // Whether a pair touches is a coin toss the processor cannot guess: both records are written
+        // every time and kept or not by their count, without a branch.
+        bool trigger = ((a.Flags | b.Flags) & ShapeTable.TriggerFlag) != 0;
+        bool touching = trigger ? depth >= 0f : depth > -PhysicsWorld.ContactSkin;
+        contacts.Add(i, a.Id, j, b.Id, trigger, touching);
+        solver.AddPair(i, j, !trigger & (depth > -PhysicsWorld.SolverMargin) & (((a.Flags | b.Flags) & ShapeTable.PushedFlag) != 0));
     }
 }

@@ -7,11 +7,13 @@ internal sealed class OverlapQuery
 {
     private readonly ShapeTable shapes;
     private readonly BroadPhase broadPhase;
-    private int[] stamps = new int[64];
     private int[] hits = new int[64];
-    private int stamp;
+    private int[] candidates = new int[64];
+    private int candidateCount;
     private int found;
-    private (float Left, float Right, float Bottom, float Top) box;
+    private Vector2 low;
+    private Vector2 high;
+    private int layerMask;
 
     public OverlapQuery(ShapeTable shapes, BroadPhase broadPhase)
     {
@@ -28,76 +30,92 @@ internal sealed class OverlapQuery
     /// </summary>
     public int Run(PhysicsRoster roster, Vector2 point, float radius, int layerMask, float slack)
     {
-        if (stamps.Length < shapes.Count)
-        {
-            Array.Resize(ref stamps, Math.Max(shapes.Count, stamps.Length * 2));
-        }
-
+        this.layerMask = layerMask;
         SpatialHash grid = broadPhase.Grid;
-        stamp++;
+        // The grid's boxes are where the shapes were when it was built; the reach covers any move since.
         float reach = radius + slack + PhysicsWorld.SolverMargin;
-        int x0 = grid.Cell(point.X - reach);
-        int y0 = grid.Cell(point.Y - reach);
-        int x1 = grid.Cell(point.X + reach);
-        int y1 = grid.Cell(point.Y + reach);
-        box = (point.X - reach, point.X + reach, point.Y - reach, point.Y + reach);
+        low = point - new Vector2(reach);
+        high = point + new Vector2(reach);
         found = 0;
+        candidateCount = 0;
+        // A small shape's box spans its home cell and the next, so homes one cell short of the box count.
+        int x0 = grid.Cell(low.X) - 1;
+        int y0 = grid.Cell(low.Y) - 1;
+        int x1 = grid.Cell(high.X);
+        int y1 = grid.Cell(high.Y);
         if (SpatialHash.CellCount(x0, y0, x1, y1) > grid.BucketCount)
         {
-            // A query wider than the table visits each bucket once instead of each cell.
-            for (int b = 0; b < grid.BucketCount; b++)
+            // A query wider than the table looks at every small shape once instead of each cell.
+            foreach (ref readonly GridEntry entry in grid.Entries)
             {
-                Scan(roster, grid.Bucket(b), point, radius, layerMask);
+                Consider(roster, entry.Low, entry.High, entry.Slot, point, radius, layerMask);
             }
         }
         else
         {
             for (int y = y0; y <= y1; y++)
             {
-                for (int x = x0; x <= x1; x++)
+                for (int x = x0; x <= x1;)
                 {
-                    Scan(roster, grid.Bucket(grid.BucketOf(x, y)), point, radius, layerMask);
+                    int last = Math.Min(x1, SpatialHash.ChunkEnd(x));
+                    Collect(grid.Run(y, x, last), y, x, last);
+                    x = last + 1;
                 }
             }
+
+            for (int k = 0; k < candidateCount; k++)
+            {
+                int slot = candidates[k];
+                Consider(roster, shapes[slot].Low, shapes[slot].High, slot, point, radius, layerMask);
+            }
+        }
+
+        foreach (int slot in grid.Large)
+        {
+            Consider(roster, shapes[slot].Low, shapes[slot].High, slot, point, radius, layerMask);
         }
 
         hits.AsSpan(0, found).Sort();
         return found;
     }
 
-    private void Scan(PhysicsRoster roster, ReadOnlySpan<GridEntry> bucket, Vector2 point, float radius, int layerMask)
+    /// <summary>Notes the shapes of a run of cells along a row whose boxes meet the query's, without a branch to mispredict.</summary>
+    private void Collect(ReadOnlySpan<GridEntry> run, int y, int x0, int x1)
     {
-        foreach (ref readonly GridEntry entry in bucket)
+        if (candidates.Length < candidateCount + run.Length)
         {
-            // The grid's boxes are where the shapes were when it was built; the reach covers any move since.
-            if (entry.Low.X > box.Right)
-            {
-                break;
-            }
-
-            if (entry.High.X < box.Left || entry.Low.Y > box.Top || entry.High.Y < box.Bottom)
-            {
-                continue;
-            }
-
-            int slot = entry.Slot;
-            if (stamps[slot] == stamp || (shapes[slot].LayerBit & layerMask) == 0 || shapes[slot].Flags == 0)
-            {
-                continue;
-            }
-
-            stamps[slot] = stamp;
-            if (!shapes.Touches(point, radius, slot) || roster.Collider(slot) is not { IsDestroyed: false })
-            {
-                continue;
-            }
-
-            if (found == hits.Length)
-            {
-                Array.Resize(ref hits, found * 2);
-            }
-
-            hits[found++] = slot;
+            Array.Resize(ref candidates, Math.Max(candidateCount + run.Length, candidates.Length * 2));
         }
+
+        uint width = (uint)(x1 - x0);
+        int mask = layerMask;
+        int n = candidateCount;
+        int[] noted = candidates;
+        foreach (ref readonly GridEntry e in run)
+        {
+            bool meet = (e.CellY == y) & ((uint)(e.CellX - x0) <= width) & (((mask >> (e.Flags >> SpatialHash.LayerShift)) & 1) != 0)
+                & (e.Low.X <= high.X) & (e.High.X >= low.X) & (e.Low.Y <= high.Y) & (e.High.Y >= low.Y);
+            noted[n] = e.Slot;
+            n += meet ? 1 : 0;
+        }
+
+        candidateCount = n;
+    }
+
+    private void Consider(PhysicsRoster roster, Vector2 boxLow, Vector2 boxHigh, int slot, Vector2 point, float radius, int layerMask)
+    {
+        if (boxLow.X > high.X || boxHigh.X < low.X || boxLow.Y > high.Y || boxHigh.Y < low.Y
+            || (shapes[slot].LayerBit & layerMask) == 0 || shapes[slot].Flags == 0
+            || !shapes.Touches(point, radius, slot) || roster.Collider(slot) is not { IsDestroyed: false })
+        {
+            return;
+        }
+
+        if (found == hits.Length)
+        {
+            Array.Resize(ref hits, found * 2);
+        }
+
+        hits[found++] = slot;
     }
 }

@@ -10,10 +10,13 @@ internal sealed class PairSorter
 {
     private int[] starts = new int[65];
     private long[] sortedKeys = new long[64];
-    private ContactPair[] sortedPairs = new ContactPair[64];
+    private long[] sortedPairs = new long[64];
 
-    /// <summary>Sorts the first <paramref name="count"/> pairs by key; the arrays passed in are swapped for sorted ones.</summary>
-    public void Sort(ref long[] keys, ref ContactPair[] pairs, int[] firstSlots, int count, int slotCount)
+    /// <summary>
+    /// Sorts the first <paramref name="count"/> pairs by key; each pair holds its first slot in its high
+    /// half. The arrays passed in are swapped for sorted ones.
+    /// </summary>
+    public void Sort(ref long[] keys, ref long[] pairs, int count, int slotCount)
     {
         if (starts.Length < slotCount + 1)
         {
@@ -23,13 +26,17 @@ internal sealed class PairSorter
         if (sortedKeys.Length < keys.Length)
         {
             sortedKeys = new long[keys.Length];
-            sortedPairs = new ContactPair[keys.Length];
+        }
+
+        if (sortedPairs.Length < pairs.Length)
+        {
+            sortedPairs = new long[pairs.Length];
         }
 
         Array.Clear(starts, 0, slotCount + 1);
         for (int k = 0; k < count; k++)
         {
-            starts[firstSlots[k] + 1]++;
+            starts[(int)(pairs[k] >> 32) + 1]++;
         }
 
         for (int s = 0; s < slotCount; s++)
@@ -39,18 +46,17 @@ internal sealed class PairSorter
 
         for (int k = 0; k < count; k++)
         {
-            int at = starts[firstSlots[k]]++;
+            int at = starts[(int)(pairs[k] >> 32)]++;
             sortedKeys[at] = keys[k];
             sortedPairs[at] = pairs[k];
         }
 
         InsertionSort(sortedKeys, sortedPairs, count);
-        Array.Clear(pairs, 0, count);
         (keys, sortedKeys) = (sortedKeys, keys);
         (pairs, sortedPairs) = (sortedPairs, pairs);
     }
 
-    private static void InsertionSort(long[] keys, ContactPair[] pairs, int count)
+    private static void InsertionSort(long[] keys, long[] pairs, int count)
     {
         for (int i = 1; i < count; i++)
         {
@@ -60,7 +66,7 @@ internal sealed class PairSorter
                 continue;
             }
 
-            ContactPair pair = pairs[i];
+            long pair = pairs[i];
             int j = i - 1;
             while (j >= 0 && keys[j] > key)
             {

@@ -36,18 +36,22 @@ public sealed class PhysicsWorld
     private bool gridDirty = true;
     private int gridChange;
     private float gridSlack;
-    private float cellSize = 2f;
+    private float cellSize = 1f;
 
     internal PhysicsWorld(World world)
     {
         this.world = world;
-        contacts = new ContactTracker(world);
+        contacts = new ContactTracker(world, roster);
         solver = new PushSolver(shapes);
         narrowPhase = new NarrowPhase(roster, shapes, contacts, solver);
         query = new OverlapQuery(shapes, broadPhase);
     }
 
-    /// <summary>Side of a grid cell in world units; about twice the size of a typical moving shape works best.</summary>
+    /// <summary>
+    /// Side of a grid cell in world units; about the size of a typical moving shape (its box plus the
+    /// solver's margin) works best. A shape whose box spans more than two cells each way goes on a short
+    /// list that every query and every large neighbour reads, so crowds should fit the cells.
+    /// </summary>
     public float CellSize
     {
         get => cellSize;
@@ -152,7 +156,7 @@ public sealed class PhysicsWorld
         BuildGrid();
         contacts.BeginStep(shapes.Count);
         solver.Clear();
-        broadPhase.FindPairs(narrowPhase);
+        broadPhase.FindPairs(shapes, narrowPhase);
         if (solver.Solve(roster, SolverIterations))
         {
             ApplyPushes();
@@ -214,7 +218,6 @@ public sealed class PhysicsWorld
         if (roster.Compact())
         {
             shapes.ForgetOwners(slots);
-            broadPhase.Grid.ForgetOrder();
         }
     }
 

@@ -11,14 +11,20 @@ namespace Quellmarch.Engine.Physics;
 /// </summary>
 internal sealed class PushSolver
 {
+    private const int Runs = 8;
+
     private readonly ShapeTable shapes;
     private Vector2[] pushes = new Vector2[32];
     private CirclePair[] staged = new CirclePair[64];
     private int[] stagedKeys = new int[64];
+    private long[] stagedSlots = new long[64];
+    private long[] generalSlots = new long[16];
+    private int generalCount;
     private int stagedCount;
     private CirclePair[] pairs = new CirclePair[64];
     private int[] starts = new int[65];
     private long[] orderKeys = new long[64];
+    private int runLength;
 
     public PushSolver(ShapeTable shapes)
     {
@@ -27,8 +33,11 @@ internal sealed class PushSolver
 
     public void Clear() => stagedCount = 0;
 
-    /// <summary>Queues a close solid pair; pairs are solved in the order of their first moving slot, whatever order they came in.</summary>
-    public void AddPair(int i, int j)
+    /// <summary>
+    /// Queues a pair, kept when <paramref name="close"/> (written either way, so the caller needs no
+    /// branch); pairs are solved in the order of their first moving slot, whatever order they came in.
+    /// </summary>
+    public void AddPair(int i, int j, bool close)
     {
         ref SlotShape a = ref shapes[i];
         ref SlotShape b = ref shapes[j];
@@ -36,6 +45,7 @@ internal sealed class PushSolver
         {
             Array.Resize(ref staged, stagedCount * 2);
             Array.Resize(ref stagedKeys, stagedCount * 2);
+            Array.Resize(ref stagedSlots, stagedCount * 2);
         }
 
         bool movingA = (a.Flags & ShapeTable.MovingFlag) != 0;
@@ -44,7 +54,8 @@ internal sealed class PushSolver
         bool pushA = (a.Flags & ShapeTable.PushedFlag) != 0;
         bool pushB = (b.Flags & ShapeTable.PushedFlag) != 0;
         float share = pushA && pushB ? 0.5f : 1f;
-        staged[stagedCount++] = new CirclePair
+        stagedSlots[stagedCount] = ((long)i << 32) | (uint)j;
+        staged[stagedCount] = new CirclePair
         {
             Gap = b.Center - a.Center,
             Reach = a.Half.X + b.Half.X,
@@ -52,10 +63,9 @@ internal sealed class PushSolver
             ShareB = pushB ? share : 0f,
             PushA = pushA ? a.BodySlot : -1,
             PushB = pushB ? b.BodySlot : -1,
-            SlotA = i,
-            SlotB = j,
-            General = (a.Flags & b.Flags & ShapeTable.CircleFlag) == 0,
+            General = (a.Flags & b.Flags & ShapeTable.CircleFlag) == 0 ? 0 : -1,
         };
+        stagedCount += close ? 1 : 0;
     }
 
     /// <summary>Runs the passes and leaves each moved body's total in its pending push; false when nothing was close.</summary>
@@ -102,9 +112,10 @@ internal sealed class PushSolver
             starts = new int[Math.Max(slots + 1, starts.Length * 2)];
         }
 
-        if (pairs.Length < stagedCount)
+        runLength = (stagedCount + Runs - 1) / Runs;
+        if (pairs.Length < runLength * Runs)
         {
-            pairs = new CirclePair[staged.Length];
+            pairs = new CirclePair[Math.Max(runLength * Runs, staged.Length)];
         }
 
         Array.Clear(starts, 0, slots + 1);
@@ -123,6 +134,7 @@ internal sealed class PushSolver
             orderKeys = new long[pairs.Length];
         }
 
+        generalCount = 0;
         for (int k = 0; k < stagedCount; k++)
         {
             int at = starts[stagedKeys[k]]++;
@@ -130,7 +142,19 @@ internal sealed class PushSolver
             pair = staged[k];
             pair.PushA = pair.PushA < 0 ? spare : pair.PushA;
             pair.PushB = pair.PushB < 0 ? spare : pair.PushB;
-            int other = pair.SlotA + pair.SlotB - stagedKeys[k];
+            long pairSlots = stagedSlots[k];
+            if (pair.General >= 0)
+            {
+                if (generalCount == generalSlots.Length)
+                {
+                    Array.Resize(ref generalSlots, generalCount * 2);
+                }
+
+                pair.General = generalCount;
+                generalSlots[generalCount++] = pairSlots;
+            }
+
+            int other = (int)(pairSlots >> 32) + (int)pairSlots - stagedKeys[k];
             orderKeys[at] = ((long)stagedKeys[k] << 32) | (uint)~other;
         }
 
@@ -154,36 +178,32 @@ internal sealed class PushSolver
             orderKeys[m + 1] = key;
             pairs[m + 1] = pair;
         }
+
+        var idle = new CirclePair { Gap = Vector2.UnitX, PushA = spare, PushB = spare, General = -1 };
+        Array.Fill(pairs, idle, stagedCount, (runLength * Runs) - stagedCount);
     }
 
     /// <summary>
-    /// One pass over the pairs, in four interleaved runs of the sorted list: consecutive pairs of one run
-    /// mostly share a body, so each waits on the last one's square root; four runs side by side give the
-    /// processor independent work while it waits.
+    /// One pass over the pairs, in eight interleaved runs of the sorted list: consecutive pairs of one run
+    /// mostly share a body, so each waits on the last one's square root; eight runs side by side give the
+    /// processor independent work while it waits. The list is padded with pairs that never push, so every
+    /// run has the same length.
     /// </summary>
     private bool Pass()
     {
         bool pushed = false;
-        int count = stagedCount;
-        int quarter = (count + 3) / 4;
-        // Every run but the first may end early: the list holds pairs of earlier steps past its count.
-        for (int k = 0; k < quarter; k++)
+        int run = runLength;
+        CirclePair[] list = pairs;
+        for (int k = 0; k < run; k++)
         {
-            pushed |= Solve(ref pairs[k]);
-            if (k + quarter < count)
-            {
-                pushed |= Solve(ref pairs[k + quarter]);
-            }
-
-            if (k + (2 * quarter) < count)
-            {
-                pushed |= Solve(ref pairs[k + (2 * quarter)]);
-            }
-
-            if (k + (3 * quarter) < count)
-            {
-                pushed |= Solve(ref pairs[k + (3 * quarter)]);
-            }
+            pushed |= Solve(ref list[k]);
+            pushed |= Solve(ref list[k + run]);
+            pushed |= Solve(ref list[k + (2 * run)]);
+            pushed |= Solve(ref list[k + (3 * run)]);
+            pushed |= Solve(ref list[k + (4 * run)]);
+            pushed |= Solve(ref list[k + (5 * run)]);
+            pushed |= Solve(ref list[k + (6 * run)]);
+            pushed |= Solve(ref list[k + (7 * run)]);
         }
 
         return pushed;
@@ -192,26 +212,29 @@ internal sealed class PushSolver
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Solve(ref CirclePair pair)
     {
-        if (pair.General)
+        if (pair.General >= 0)
         {
-            return SolvePair(pair.SlotA, pair.SlotB);
+            long slots = generalSlots[pair.General];
+            return SolvePair((int)(slots >> 32), (int)slots);
         }
 
         Vector2[] p = pushes;
         Vector2 d = pair.Gap + p[pair.PushB] - p[pair.PushA];
         float distanceSquared = d.LengthSquared();
-        if (distanceSquared >= pair.Reach * pair.Reach)
+        if (distanceSquared <= 1e-12f)
         {
-            return false;
+            // Coincident centres still need a separating direction; a fixed one keeps the step deterministic.
+            p[pair.PushA] -= Vector2.UnitX * (pair.Reach * pair.ShareA);
+            p[pair.PushB] += Vector2.UnitX * (pair.Reach * pair.ShareB);
+            return true;
         }
 
-        float distance = MathF.Sqrt(distanceSquared);
-        // Coincident centres still need a separating direction; a fixed one keeps the step deterministic.
-        Vector2 normal = distance > 1e-6f ? d / distance : Vector2.UnitX;
-        float depth = pair.Reach - distance;
-        p[pair.PushA] -= normal * (depth * pair.ShareA);
-        p[pair.PushB] += normal * (depth * pair.ShareB);
-        return true;
+        // Whether a pair still overlaps is a coin toss the processor cannot guess, so apart pairs take a
+        // push of zero instead of a branch: along d by depth / distance, which is reach / distance - 1.
+        float stretch = MathF.Max(pair.Reach / MathF.Sqrt(distanceSquared) - 1f, 0f);
+        p[pair.PushA] -= d * (stretch * pair.ShareA);
+        p[pair.PushB] += d * (stretch * pair.ShareB);
+        return stretch > 0f;
     }
 
     private bool SolvePair(int i, int j)

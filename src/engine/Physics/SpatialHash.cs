@@ -1,36 +1,44 @@
+using System.Numerics;
+
 namespace Quellmarch.Engine.Physics;
 
 /// <summary>
 /// A uniform grid of square cells hashed into a power-of-two table of buckets, rebuilt each step by a
-/// counting sort into flat arrays: each bucket's entries lie side by side, ordered by the left edge of
-/// their boxes so a search along a bucket can stop at the first entry past its reach. Cells that share
-/// a bucket only cost a few extra box tests; a shape is listed at most once per bucket. A shape covering
-/// more cells than <see cref="WideCells"/> is listed once in every bucket instead, so even an absurdly
-/// large one costs the size of the table.
+/// counting sort into one flat array. A shape whose box (grown by the margin) spans at most two cells
+/// each way is small and listed once, in its home cell (the one holding its box's low corner), so two
+/// small shapes can only meet when their home cells are neighbours. Anything bigger is large and kept
+/// in a short list of its own, so an absurdly large shape costs one entry, not the cells it covers.
 /// </summary>
 internal sealed class SpatialHash
 {
-    /// <summary>More cells than this and a shape or query goes by buckets rather than by cells.</summary>
-    public const long WideCells = 4096;
-
     // Cell coordinates stop here, far past any level, so stepping through a range never overflows.
     private const float CellLimit = 1 << 29;
 
-    private int[] starts = new int[257];
-    private int[] cursors = new int[256];
-    private int[] lastSlot = new int[256];
-    private int[] moving = new int[256];
-    private (int X0, int Y0, int X1, int Y1)[] cells = new (int, int, int, int)[64];
-    private int[] pendingBucket = new int[128];
-    private int[] pendingSlot = new int[128];
-    private GridEntry[] entries = new GridEntry[128];
-    private int[] order = [];
-    private float[] orderKeys = [];
-    private int orderCount = -1;
+    /// <summary>An entry's flags carry its layer above the shape flags, so a query's mask is tested without looking the shape up.</summary>
+    public const int LayerShift = 8;
+
+    private const int ChunkShift = 3;
+    private const int ChunkMask = (1 << ChunkShift) - 1;
+
+    private int[] starts = new int[258];
+    private int[] buckets = new int[64];
+    private int[] homeX = new int[64];
+    private int[] homeY = new int[64];
+    private GridEntry[] entries = new GridEntry[64];
+    private int[] large = new int[8];
+    private float[] largeKeys = new float[8];
+    private int smallCount;
+    private int largeCount;
     private int mask = 255;
     private float inverseCellSize = 0.5f;
 
     public int BucketCount => mask + 1;
+
+    /// <summary>Every small shape, bucket by bucket.</summary>
+    public ReadOnlySpan<GridEntry> Entries => entries.AsSpan(0, smallCount);
+
+    /// <summary>Slots of the large shapes, by the left edge of their boxes.</summary>
+    public ReadOnlySpan<int> Large => large.AsSpan(0, largeCount);
 
     public int Cell(float coordinate) => Cell(inverseCellSize, coordinate);
 
@@ -43,211 +51,147 @@ internal sealed class SpatialHash
     /// <summary>How many cells a range of cells holds, without overflowing.</summary>
     public static long CellCount(int x0, int y0, int x1, int y1) => Math.Max(0L, (long)x1 - x0 + 1) * Math.Max(0L, (long)y1 - y0 + 1);
 
-    public int BucketOf(int cx, int cy) => ((cx * 73856093) ^ (cy * 19349663)) & mask;
+    /// <summary>
+    /// Eight cells side by side along a row hash together and take eight buckets in a row, so a run of
+    /// cells along a row within those eight is one run of entries.
+    /// </summary>
+    public int BucketOf(int cx, int cy) => (((((cx >> ChunkShift) * 73856093) ^ (cy * 19349663)) << ChunkShift) | (cx & ChunkMask)) & mask;
 
-    /// <summary>The entries of a bucket, by the left edge of their boxes.</summary>
+    /// <summary>The small shapes listed in a bucket; some may belong to other cells of the same bucket.</summary>
     public ReadOnlySpan<GridEntry> Bucket(int bucket) => entries.AsSpan(starts[bucket], starts[bucket + 1] - starts[bucket]);
 
-    /// <summary>Whether any shape in the bucket moves; buckets of walls alone make no pairs.</summary>
-    public bool HasMoving(int bucket) => moving[bucket] != 0;
+    /// <summary>
+    /// The entries of the cells <paramref name="x0"/>..<paramref name="x1"/> of row <paramref name="y"/>,
+    /// which must lie in one chunk of eight; some may belong to other places hashed alike.
+    /// </summary>
+    public ReadOnlySpan<GridEntry> Run(int y, int x0, int x1)
+    {
+        int from = starts[BucketOf(x0, y)];
+        return entries.AsSpan(from, starts[BucketOf(x1, y) + 1] - from);
+    }
 
-    /// <summary>The slots were renumbered: the next build sorts from scratch.</summary>
-    public void ForgetOrder() => orderCount = -1;
+    /// <summary>The entries from <paramref name="index"/> to the end of cell <paramref name="x1"/> of row <paramref name="y"/>.</summary>
+    public ReadOnlySpan<GridEntry> RunFrom(int index, int y, int x1) => entries.AsSpan(index, starts[BucketOf(x1, y) + 1] - index);
 
-    /// <summary>Puts every shape taking part into each cell its box (grown by <paramref name="margin"/>) covers.</summary>
+    /// <summary>Where a bucket's entries begin in <see cref="Entries"/>.</summary>
+    public int Start(int bucket) => starts[bucket];
+
+    /// <summary>The last cell of the chunk of eight holding <paramref name="x"/>.</summary>
+    public static int ChunkEnd(int x) => x | ChunkMask;
+
+    /// <summary>Lists every shape taking part, small ones by the home cell of their box grown by <paramref name="margin"/>.</summary>
     public void Build(ShapeTable shapes, float cellSize, float margin)
     {
         inverseCellSize = 1f / cellSize;
-        (int total, int wide) = CoverCells(shapes, margin);
-        Resize(total, wide);
-        Array.Clear(starts);
-        Array.Clear(moving);
-        Array.Fill(lastSlot, -1);
-        SortByLeftEdge(shapes);
-        int pending = 0;
-        for (int k = 0; k < shapes.Count; k++)
-        {
-            int i = order[k];
-            if (shapes[i].Flags == 0)
-            {
-                continue;
-            }
-
-            (int x0, int y0, int x1, int y1) = cells[i];
-            int isMoving = shapes[i].Flags & ShapeTable.MovingFlag;
-            if (CellCount(x0, y0, x1, y1) > WideCells)
-            {
-                for (int b = 0; b <= mask; b++)
-                {
-                    starts[b + 1]++;
-                    moving[b] |= isMoving;
-                    pendingBucket[pending] = b;
-                    pendingSlot[pending++] = i;
-                }
-
-                continue;
-            }
-
-            for (int y = y0; y <= y1; y++)
-            {
-                for (int x = x0; x <= x1; x++)
-                {
-                    int b = BucketOf(x, y);
-                    if (lastSlot[b] == i)
-                    {
-                        continue;
-                    }
-
-                    lastSlot[b] = i;
-                    starts[b + 1]++;
-                    moving[b] |= isMoving;
-                    pendingBucket[pending] = b;
-                    pendingSlot[pending++] = i;
-                }
-            }
-        }
-
-        for (int b = 0; b <= mask; b++)
-        {
-            starts[b + 1] += starts[b];
-        }
-
-        Array.Copy(starts, cursors, mask + 1);
-        for (int k = 0; k < pending; k++)
-        {
-            int slot = pendingSlot[k];
-            ref GridEntry entry = ref entries[cursors[pendingBucket[k]]++];
-            entry.Low = shapes[slot].Low;
-            entry.High = shapes[slot].High;
-            entry.Slot = slot;
-            entry.Flags = shapes[slot].Flags;
-        }
-    }
-
-    /// <summary>
-    /// Orders the slots by the left edge of their boxes. While the same slots stay, it starts from the
-    /// last build's order: shapes move little in a step, so an insertion sort has little to do. When
-    /// shapes came or went the slots were renumbered, the old order means nothing, and a full sort is
-    /// cheaper than inserting from registration order. The counting sort that fills the buckets is
-    /// stable, so each bucket comes out in this order.
-    /// </summary>
-    private void SortByLeftEdge(ShapeTable shapes)
-    {
-        int count = shapes.Count;
-        bool fresh = count != orderCount;
-        if (order.Length < count)
-        {
-            int size = Math.Max(count, order.Length * 2);
-            order = new int[size];
-            orderKeys = new float[size];
-        }
-
-        if (fresh)
-        {
-            for (int k = 0; k < count; k++)
-            {
-                order[k] = k;
-            }
-
-            orderCount = count;
-        }
-
-        for (int k = 0; k < count; k++)
-        {
-            ref SlotShape shape = ref shapes[order[k]];
-            orderKeys[k] = shape.Flags == 0 ? float.MaxValue : shape.Center.X - shape.Half.X;
-        }
-
-        if (fresh)
-        {
-            Array.Sort(orderKeys, order, 0, count);
-            return;
-        }
-
-        for (int k = 1; k < count; k++)
-        {
-            float key = orderKeys[k];
-            if (!(orderKeys[k - 1] > key))
-            {
-                continue;
-            }
-
-            int slot = order[k];
-            int m = k - 1;
-            while (m >= 0 && orderKeys[m] > key)
-            {
-                orderKeys[m + 1] = orderKeys[m];
-                order[m + 1] = order[m];
-                m--;
-            }
-
-            orderKeys[m + 1] = key;
-            order[m + 1] = slot;
-        }
-    }
-
-    /// <summary>Works out each shape's cells; returns how many entries the ordinary ones make at most, and how many are wide.</summary>
-    private (int Total, int Wide) CoverCells(ShapeTable shapes, float margin)
-    {
-        if (cells.Length < shapes.Count)
-        {
-            Array.Resize(ref cells, Math.Max(shapes.Count, cells.Length * 2));
-        }
-
-        int total = 0;
-        int wide = 0;
+        Sort(shapes, margin);
+        Resize();
+        int[] counts = starts;
+        Array.Clear(counts, 0, mask + 3);
         for (int i = 0; i < shapes.Count; i++)
         {
-            if (shapes[i].Flags == 0)
+            if (buckets[i] >= 0)
+            {
+                int b = BucketOf(homeX[i], homeY[i]);
+                buckets[i] = b;
+                counts[b + 2]++;
+            }
+        }
+
+        // Counts sit two ahead, so after the prefix sum each bucket's start sits one ahead and serves
+        // as its cursor; filling moves every cursor onto the next bucket's start.
+        for (int b = 2; b <= mask + 2; b++)
+        {
+            counts[b] += counts[b - 1];
+        }
+
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            int b = buckets[i];
+            if (b < 0)
             {
                 continue;
             }
 
-            System.Numerics.Vector2 low = shapes[i].Low;
-            System.Numerics.Vector2 high = shapes[i].High;
-            int x0 = Cell(low.X - margin);
-            int y0 = Cell(low.Y - margin);
-            int x1 = Cell(high.X + margin);
-            int y1 = Cell(high.Y + margin);
-            cells[i] = (x0, y0, x1, y1);
-            long count = CellCount(x0, y0, x1, y1);
-            if (count > WideCells)
-            {
-                wide++;
-            }
-            else
-            {
-                total += (int)count;
-            }
+            ref SlotShape shape = ref shapes[i];
+            ref GridEntry entry = ref entries[counts[b + 1]++];
+            entry.Low = shape.Low;
+            entry.High = shape.High;
+            entry.Slot = i;
+            entry.Flags = shape.Flags | (BitOperations.TrailingZeroCount(shape.LayerBit) << LayerShift);
+            entry.CellX = homeX[i];
+            entry.CellY = homeY[i];
         }
 
-        return (total, wide);
+        if (largeCount > 1)
+        {
+            Array.Sort(largeKeys, large, 0, largeCount);
+        }
     }
 
-    private void Resize(int total, int wide)
+    /// <summary>Finds each shape's home cell and tells small from large; leaves -1 for shapes not in the grid.</summary>
+    private void Sort(ShapeTable shapes, float margin)
     {
-        int wanted = BucketCount;
-        while (wanted < total * 2)
+        int count = shapes.Count;
+        if (buckets.Length < count)
+        {
+            int size = Math.Max(count, buckets.Length * 2);
+            buckets = new int[size];
+            homeX = new int[size];
+            homeY = new int[size];
+        }
+
+        smallCount = 0;
+        largeCount = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref SlotShape shape = ref shapes[i];
+            buckets[i] = -1;
+            if (shape.Flags == 0)
+            {
+                continue;
+            }
+
+            Vector2 low = shape.Low;
+            Vector2 high = shape.High;
+            int x0 = Cell(low.X - margin);
+            int y0 = Cell(low.Y - margin);
+            if ((long)Cell(high.X + margin) - x0 > 1 || (long)Cell(high.Y + margin) - y0 > 1)
+            {
+                if (largeCount == large.Length)
+                {
+                    Array.Resize(ref large, largeCount * 2);
+                    Array.Resize(ref largeKeys, largeCount * 2);
+                }
+
+                largeKeys[largeCount] = low.X;
+                large[largeCount++] = i;
+                continue;
+            }
+
+            homeX[i] = x0;
+            homeY[i] = y0;
+            buckets[i] = 0;
+            smallCount++;
+        }
+    }
+
+    private void Resize()
+    {
+        int wanted = 256;
+        while (wanted < smallCount * 2)
         {
             wanted *= 2;
         }
 
-        int needed = total + (wide * wanted);
-        if (pendingSlot.Length < needed)
+        mask = wanted - 1;
+        if (starts.Length < wanted + 2)
         {
-            int size = Math.Max(needed, pendingSlot.Length * 2);
-            pendingSlot = new int[size];
-            pendingBucket = new int[size];
-            entries = new GridEntry[size];
+            starts = new int[wanted + 2];
         }
 
-        if (wanted != BucketCount)
+        if (entries.Length < smallCount)
         {
-            starts = new int[wanted + 1];
-            cursors = new int[wanted];
-            lastSlot = new int[wanted];
-            moving = new int[wanted];
-            mask = wanted - 1;
+            entries = new GridEntry[Math.Max(smallCount, entries.Length * 2)];
         }
     }
 }

@@ -25,5 +25,16 @@ public sealed class DrawList
         items[Count++] = command;
     }
 
+    /// <summary>A cleared slot at the end, filled in place by the caller: no command is built and then copied in.</summary>
+    internal ref DrawCommand Append()
+    {
+        if (Count == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+        }
+
+        return ref items[Count++];
+    }
+
     public ReadOnlySpan<DrawCommand> AsSpan() => items.AsSpan(0, Count);
 }

@@ -19,6 +19,9 @@ public abstract class Renderer : Behaviour
 
     internal int registrySlot = -1;
 
+    /// <summary>This renderer's transform, kept while it is registered so drawing skips the hop through its object.</summary>
+    internal Transform? drawTransform;
+
     private string? resolvedLayerName;
     private int resolvedLayer;
 

@@ -3,6 +3,8 @@ namespace Quellmarch.Engine.Rendering;
 /// <summary>The world's enabled cameras and renderers, kept in the order the world pass needs them.</summary>
 internal sealed class RendererRegistry
 {
+    private const int KeyLead = 32;
+
     private readonly List<Camera> cameras = [];
     private readonly List<Renderer> renderers = [];
     private DrawEntry[] entries = new DrawEntry[256];
@@ -38,6 +40,7 @@ internal sealed class RendererRegistry
 
         renderer.registration = nextRegistration++;
         renderer.registrySlot = renderers.Count;
+        renderer.drawTransform = renderer.Transform;
         renderers.Add(renderer);
     }
 
@@ -79,6 +82,11 @@ internal sealed class RendererRegistry
         bool sorted = true;
         for (int i = 0; i < count; i++)
         {
+            if (i + KeyLead < count)
+            {
+                CachePrefetch.Object(renderers[i + KeyLead], 3);
+            }
+
             Renderer r = renderers[i];
             ref DrawEntry e = ref entries[i];
             e.Renderer = r;

@@ -102,27 +102,15 @@ public sealed class SpriteRenderer : Renderer, IFadeable
             return;
         }
 
-        Matrix3x2 toScreen = Transform.FlatWorldMatrix * view.WorldToScreen;
+        Matrix3x2 toScreen = (drawTransform ?? Transform).FlatWorldMatrix * view.WorldToScreen;
         ResolveTint();
-        DrawCommand command = new()
-        {
-            Kind = DrawKind.Quad,
-            Texture = current.Texture,
-            Color = color,
-            Overlay = tintOverlay,
-            OverlayAmount = tintAmount,
-            FlipX = flipX,
-            FlipY = flipY,
-            Source2 = this,
-        };
-
         Rect region = current.Region;
         float ppu = current.PixelsPerUnit;
         Vector4 border = current.Border;
         if (drawMode == SpriteDrawMode.Simple || border == Vector4.Zero)
         {
             Vector2 extent = drawMode == SpriteDrawMode.Simple ? current.Size : size;
-            Emit(ref command, list, view, toScreen, extent, current.Pivot, 0f, extent.X, 0f, extent.Y, region);
+            Emit(list, view, toScreen, current.Texture, extent, current.Pivot, 0f, extent.X, 0f, extent.Y, region);
             return;
         }
 
@@ -145,7 +133,7 @@ public sealed class SpriteRenderer : Renderer, IFadeable
                     continue;
                 }
 
-                Emit(ref command, list, view, toScreen, size, current.Pivot, dstX[col], dstX[col + 1], dstY[row], dstY[row + 1],
+                Emit(list, view, toScreen, current.Texture, size, current.Pivot, dstX[col], dstX[col + 1], dstY[row], dstY[row + 1],
                     new Rect(srcX[col], srcY[row], sw, sh));
             }
         }
@@ -155,7 +143,7 @@ public sealed class SpriteRenderer : Renderer, IFadeable
     /// Adds one piece spanning [u0, u1] × [v0, v1] of the sprite's rectangle (units from its top-left) to the list,
     /// placed about the pivot and mirrored by the flips.
     /// </summary>
-    private void Emit(ref DrawCommand command, DrawList list, in CameraView view, in Matrix3x2 toScreen, Vector2 extent, Vector2 pivot,
+    private void Emit(DrawList list, in CameraView view, in Matrix3x2 toScreen, Texture texture, Vector2 extent, Vector2 pivot,
         float u0, float u1, float v0, float v1, Rect source)
     {
         float left = u0 - (pivot.X * extent.X);
@@ -173,11 +161,23 @@ public sealed class SpriteRenderer : Renderer, IFadeable
         }
 
         Matrix3x2 local = new(right - left, 0f, 0f, bottom - top, left, top);
-        command.Transform = local * toScreen;
-        command.Source = source;
-        if (view.IsOnScreen(command.Transform))
+        Matrix3x2 placed = local * toScreen;
+        if (!view.IsOnScreen(placed))
         {
-            list.Add(command);
+            return;
         }
+
+        // Written straight into the list: thousands of sprites a frame, each command built once.
+        ref DrawCommand command = ref list.Append();
+        command.Kind = DrawKind.Quad;
+        command.Texture = texture;
+        command.Source = source;
+        command.Transform = placed;
+        command.Color = color;
+        command.Overlay = tintOverlay;
+        command.OverlayAmount = tintAmount;
+        command.FlipX = flipX;
+        command.FlipY = flipY;
+        command.Source2 = this;
     }
 }

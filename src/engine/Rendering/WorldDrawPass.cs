@@ -6,6 +6,9 @@ namespace Quellmarch.Engine.Rendering;
 /// <summary>The world as every camera sees it, cameras from low to high depth; the lowest clears the screen.</summary>
 internal sealed class WorldDrawPass(RendererRegistry registry, Screen screen, FaultLog faults) : IDrawPass
 {
+    private const int RendererLead = 16;
+    private const int TransformLead = 8;
+
     public int Order => 0;
 
     public void Draw(DrawList list)
@@ -28,17 +31,36 @@ internal sealed class WorldDrawPass(RendererRegistry registry, Screen screen, Fa
         foreach (Camera camera in cameras)
         {
             CameraView view = camera.View;
-            foreach (DrawEntry entry in renderers)
+            for (int i = 0; i < renderers.Length; i++)
             {
+                FetchAhead(renderers, i);
+                Renderer renderer = renderers[i].Renderer;
                 try
                 {
-                    entry.Renderer.Draw(view, list);
+                    renderer.Draw(view, list);
                 }
                 catch (Exception e)
                 {
-                    faults.Report(entry.Renderer, "drawing", e);
+                    faults.Report(renderer, "drawing", e);
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// Brings the renderers a few draws ahead into the cache, then their transforms once the renderer
+    /// (which names its transform) has had time to arrive.
+    /// </summary>
+    private static void FetchAhead(ReadOnlySpan<DrawEntry> renderers, int i)
+    {
+        if (i + RendererLead < renderers.Length)
+        {
+            CachePrefetch.Object(renderers[i + RendererLead].Renderer, 3);
+        }
+
+        if (i + TransformLead < renderers.Length)
+        {
+            CachePrefetch.Object(renderers[i + TransformLead].Renderer.drawTransform, 3);
         }
     }
 }

@@ -80,6 +80,24 @@ public sealed class ResourceStoreTests
         Assert.Equal("second", host.World.Resources.Load<TextAsset>("Texts/Note")!.Text);
     }
 
+    [Fact]
+    public void Loaded_lists_what_was_read_and_reads_nothing_itself()
+    {
+        using var host = ContentWorld.Boot();
+        ResourceStore store = host.World.Resources;
+        Template enemy = store.Load<Template>("Prefabs/Enemy")!;
+
+        // The enemy names one skill, read with it; the other skills on disk were never asked for, so they
+        // are not listed, and listing does not read them.
+        Assert.Equal([enemy], store.Loaded<Template>());
+        Assert.Equal(["Data/Skills/Fireball"], store.Loaded<SkillInfo>().Select(s => s.Path));
+        Assert.Equal(["Data/Skills/Fireball"], store.Loaded<SkillInfo>().Select(s => s.Path));
+
+        SkillInfo[] skills = store.LoadAll<SkillInfo>("Data");
+        Assert.Equal(skills.Select(s => s.Path), store.Loaded<SkillInfo>().Select(s => s.Path).Order(StringComparer.Ordinal));
+        Assert.Equal([enemy], store.Loaded<Template>());
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void LoadTwiceAcrossAnEdit(ResourceStore store, string file)
     {

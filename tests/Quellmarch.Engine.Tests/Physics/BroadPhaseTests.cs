@@ -128,6 +128,103 @@ public sealed class BroadPhaseTests
         }
     }
 
+    /// <summary>
+    /// The grid only decides which pairs get looked at: a pushing crowd against a wall, stepped on grids
+    /// fine and coarse, must end in the very same places, bit for bit.
+    /// </summary>
+    [Fact]
+    public void The_step_is_the_same_whatever_the_cell_size()
+    {
+        Vector3[] fine = Crowd(0.3f);
+        Assert.Equal(fine, Crowd(1f));
+        Assert.Equal(fine, Crowd(7f));
+    }
+
+    /// <summary>
+    /// Once the buffers have grown to the crowd, steps where pairs begin and end, arrows come and go and
+    /// the crowd is queried allocate nothing.
+    /// </summary>
+    [Fact]
+    public void A_steady_step_with_churn_and_queries_allocates_nothing()
+    {
+        using var host = new HeadlessHost { FrameDelta = 0.02f };
+        var random = new Random(9);
+        for (int i = 0; i < 300; i++)
+        {
+            SceneObject enemy = SceneObject.Create("Enemy", null);
+            enemy.Transform.Position = new Vector3(random.NextSingle() * 16f - 8f, random.NextSingle() * 16f - 8f, 0f);
+            enemy.AddComponent<CircleCollider2D>().Radius = 0.4f;
+            enemy.AddComponent<Body2D>().Velocity = -new Vector2(enemy.Transform.Position.X, enemy.Transform.Position.Y) * 0.2f;
+        }
+
+        var arrows = new List<SceneObject>();
+        for (int i = 0; i < 60; i++)
+        {
+            SceneObject arrow = SceneObject.Create("Arrow", null);
+            arrow.AddComponent<HitCounter>();
+            CircleCollider2D circle = arrow.AddComponent<CircleCollider2D>();
+            circle.Radius = 0.15f;
+            circle.IsTrigger = true;
+            arrow.AddComponent<Body2D>().BodyType = BodyType.Kinematic;
+            arrows.Add(arrow);
+        }
+
+        var found = new Collider2D[64];
+        void Frame(int frame)
+        {
+            // A fifth of the arrows leave and come back elsewhere each frame, as pooled arrows do.
+            for (int k = 0; k < arrows.Count; k++)
+            {
+                SceneObject arrow = arrows[k];
+                if ((k + frame) % 5 == 0)
+                {
+                    arrow.SetActive(!arrow.ActiveSelf);
+                    arrow.Transform.Position = new Vector3(((k * 37) + frame) % 16 - 8f, ((k * 11) + (frame * 3)) % 16 - 8f, 0f);
+                }
+            }
+
+            host.StepFrames(1);
+            Physics2D.OverlapCircleNonAlloc(new Vector2(frame % 8, 0f), 3f, found);
+        }
+
+        for (int frame = 0; frame < 60; frame++)
+        {
+            Frame(frame);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 60; frame < 100; frame++)
+        {
+            Frame(frame);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(arrows.Sum(a => a.GetComponent<HitCounter>()!.Hits) > 100, "the arrows should be hitting the crowd");
+        Assert.Equal(0, allocated);
+    }
+
+    private static Vector3[] Crowd(float cellSize)
+    {
+        using var host = new HeadlessHost { FrameDelta = 0.02f };
+        host.World.Physics.CellSize = cellSize;
+        var random = new Random(4);
+        SceneObject wall = SceneObject.Create("Wall", null);
+        wall.Transform.Position = new Vector3(-6f, 0f, 0f);
+        wall.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 20f);
+        var bodies = new List<Transform>();
+        for (int i = 0; i < 200; i++)
+        {
+            SceneObject obj = SceneObject.Create("Body", null);
+            obj.Transform.Position = new Vector3(random.NextSingle() * 8f - 4f, random.NextSingle() * 8f - 4f, 0f);
+            obj.AddComponent<CircleCollider2D>().Radius = i % 20 == 0 ? 1.5f : 0.3f + random.NextSingle() * 0.3f;
+            obj.AddComponent<Body2D>().Velocity = new Vector2(-2f, 0f);
+            bodies.Add(obj.Transform);
+        }
+
+        host.StepFrames(40);
+        return [.. bodies.Select(t => t.Position)];
+    }
+
     private static bool Touch(Shape a, Shape b)
     {
         if (!a.Moving && !b.Moving)
@@ -145,6 +242,15 @@ public sealed class BroadPhaseTests
             ? Vector2.Distance(a.Center, b.Center) - a.Half.X - b.Half.X
             : Vector2.Distance(b.Center, Vector2.Clamp(b.Center, a.Center - a.Half, a.Center + a.Half)) - b.Half.X;
         return a.Trigger || b.Trigger ? gap <= 0f : gap < PhysicsWorld.ContactSkin;
+    }
+
+    private sealed class HitCounter : Behaviour
+    {
+        public int Hits { get; private set; }
+
+        protected internal override void OnTriggerEnter2D(Collider2D other) => Hits++;
+
+        protected internal override void OnTriggerExit2D(Collider2D other) => Hits++;
     }
 
     private readonly record struct Shape(Vector2 Center, Vector2 Half, bool Circle, bool Trigger, bool Moving);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Hosting;
+using Quellmarch.Engine.Maths;
 using Quellmarch.Engine.Physics;
 
 namespace Quellmarch.Engine.Tests.Physics;
@@ -107,5 +108,65 @@ public sealed class OverlapQueryTests
         Assert.Null(Physics2D.OverlapCircle(Vector2.Zero, 0.99f));
         Assert.Null(Physics2D.OverlapCircle(Vector2.Zero, float.NaN));
         Assert.Empty(Physics2D.OverlapCircleAll(Vector2.Zero, -1f));
+    }
+    /// <summary>
+    /// A scattered field of small circles, boxes and a few large shapes, some on another layer, asked
+    /// circles of every size on grids fine and coarse: each query must list exactly the shapes a test of
+    /// every shape finds, in registration order. Queries also run after a step's pushes, before the next
+    /// build, where the grid still holds the shapes where they were.
+    /// </summary>
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(1f)]
+    [InlineData(7f)]
+    public void Queries_find_exactly_what_a_test_of_every_shape_finds(float cellSize)
+    {
+        using var host = new HeadlessHost { FrameDelta = 0.02f };
+        host.World.Physics.CellSize = cellSize;
+        var random = new Random(11);
+        var placed = new List<Collider2D>();
+        for (int i = 0; i < 400; i++)
+        {
+            var center = new Vector2(random.NextSingle() * 30f - 15f, random.NextSingle() * 30f - 15f);
+            int layer = i % 5 == 0 ? Layers.Wall : Layers.Enemy;
+            if (i % 7 == 0)
+            {
+                SceneObject boxed = SceneObject.Create($"B{i}", null);
+                boxed.Layer = layer;
+                boxed.Transform.Position = new Vector3(center, 0f);
+                BoxCollider2D box = boxed.AddComponent<BoxCollider2D>();
+                box.Size = i % 3 == 0 ? new Vector2(9f, 0.6f) : new Vector2(0.5f, 0.8f);
+                placed.Add(box);
+                continue;
+            }
+
+            Collider2D circle = Place($"C{i}", layer, center, i % 31 == 0 ? 2.5f : 0.2f + random.NextSingle() * 0.5f);
+            // Dynamic ones crowd and get pushed, so the grid's boxes go stale by the time of the queries.
+            circle.SceneObject.AddComponent<Body2D>().BodyType = i % 2 == 0 ? BodyType.Dynamic : BodyType.Kinematic;
+            placed.Add(circle);
+        }
+
+        host.StepFrames(1);
+        LayerMask enemies = Layers.GetMask("enemy");
+        for (int q = 0; q < 400; q++)
+        {
+            var point = new Vector2(random.NextSingle() * 34f - 17f, random.NextSingle() * 34f - 17f);
+            float radius = q % 10 == 0 ? 12f : random.NextSingle() * 3f;
+            int mask = q % 2 == 0 ? Physics2D.AllLayers : enemies;
+            string expected = Names(placed.Where(c => ((1 << c.SceneObject.Layer) & mask) != 0 && Touches(c.Bounds, c is CircleCollider2D, point, radius)));
+            Assert.Equal(expected, Names(Physics2D.OverlapCircleAll(point, radius, mask)));
+        }
+    }
+
+    private static bool Touches(Rect bounds, bool circle, Vector2 point, float radius)
+    {
+        var center = new Vector2(bounds.X + bounds.Width / 2f, bounds.Y + bounds.Height / 2f);
+        if (circle)
+        {
+            return Vector2.Distance(center, point) <= radius + bounds.Width / 2f;
+        }
+
+        var low = new Vector2(bounds.X, bounds.Y);
+        return Vector2.Distance(point, Vector2.Clamp(point, low, low + new Vector2(bounds.Width, bounds.Height))) <= radius;
     }
 }

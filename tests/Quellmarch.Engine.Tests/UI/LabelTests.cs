@@ -119,6 +119,35 @@ public class LabelTests
         Assert.Equal(label.LaidOutPixelSize, Runs(host, label).Single().FontSize);
     }
 
+    [Fact]
+    public void A_number_that_only_rises_and_fades_is_laid_out_once()
+    {
+        using var host = UiFixture.Host();
+        var measurer = new CountingMeasurer();
+        host.World.TextMeasurer = measurer;
+        Label label = MakeLabel(host, new Vector2(200f, 100f), "12", 36f);
+        int laidOut = measurer.Calls;
+        float startY = Runs(host, label).Single().ScreenPosition.Y;
+
+        for (int i = 1; i <= 5; i++)
+        {
+            label.RectTransform.AnchoredPosition += new Vector2(0f, 3f);
+            label.Alpha = 1f - (i * 0.15f);
+            host.StepFrames(1);
+        }
+
+        Assert.True(laidOut > 0);
+        Assert.Equal(laidOut, measurer.Calls);
+        DrawCommand moved = Runs(host, label).Single();
+        Assert.Equal(startY - 15f, moved.ScreenPosition.Y, 3);
+        Assert.Equal(0.25f, moved.Color.A, 3);
+
+        label.text = "13";
+        host.StepFrames(1);
+        Assert.True(measurer.Calls > laidOut);
+        Assert.Equal("13", Runs(host, label).Single().Text);
+    }
+
     private static Label MakeLabel(Hosting.HeadlessHost host, Vector2 size, string text, float fontSize)
     {
         Canvas canvas = UiFixture.Canvas();
@@ -131,4 +160,23 @@ public class LabelTests
 
     private static DrawCommand[] Runs(Hosting.HeadlessHost host, Label label) =>
         [.. LayoutTests.Recorded(host).Where(c => c.Kind == DrawKind.Text && ReferenceEquals(c.Source2, label))];
+
+    private sealed class CountingMeasurer : ITextMeasurer
+    {
+        private readonly ApproximateTextMeasurer inner = new();
+
+        public int Calls { get; private set; }
+
+        public float MeasureWidth(ReadOnlySpan<char> text, float pixelSize, bool bold)
+        {
+            Calls++;
+            return inner.MeasureWidth(text, pixelSize, bold);
+        }
+
+        public float LineHeight(float pixelSize)
+        {
+            Calls++;
+            return inner.LineHeight(pixelSize);
+        }
+    }
 }
