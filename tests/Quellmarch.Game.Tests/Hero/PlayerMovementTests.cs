@@ -118,20 +118,10 @@ public sealed class PlayerMovementTests : IDisposable
     [Fact]
     public void On_a_phone_without_a_joystick_the_last_input_stays_in_force()
     {
-        host.Dispose();
-        host = new HeadlessHost(new WorldOptions { Seed = 0, Touch = true }) { FrameDelta = 1f / 64f };
-        Player hero = NewHero();
-        SceneObject canvas = SceneObject.Create("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        SceneObject stick = SceneObject.Create("Stick", canvas.Transform);
-        stick.AddComponent<RectTransform>().sizeDelta = new Vector2(200f, 200f);
-        stick.AddComponent<Image>();
-        stick.AddComponent<Joystick>();
+        (Player hero, SceneObject canvas) = OnAPhone();
+        SceneObject stick = Stick(canvas, "Stick");
         host.StepFrames(1);
-        Vector2 centre = host.ScreenCenterOf("Canvas/Stick")!.Value;
-        host.PointerAt(centre, down: true);
-        host.PointerAt(centre + new Vector2(0f, -50f), down: true);
+        Push("Canvas/Stick", new Vector2(0f, -50f));
 
         stick.SetActive(false);
         float before = hero.Transform.Position.Y;
@@ -144,12 +134,7 @@ public sealed class PlayerMovementTests : IDisposable
     [Fact]
     public void On_a_phone_a_joystick_put_in_place_of_the_last_one_steers()
     {
-        host.Dispose();
-        host = new HeadlessHost(new WorldOptions { Seed = 0, Touch = true }) { FrameDelta = 1f / 64f };
-        Player hero = NewHero();
-        SceneObject canvas = SceneObject.Create("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
+        (Player hero, SceneObject canvas) = OnAPhone();
         SceneObject first = Stick(canvas, "First");
         host.StepFrames(1);
         Push("Canvas/First", new Vector2(50f, 0f));
@@ -164,6 +149,18 @@ public sealed class PlayerMovementTests : IDisposable
         host.Step(0.25f);
 
         Assert.Equal(new Vector2(0f, 1f), hero.MovementInput);
+    }
+
+    /// <summary>A fresh touch-screen world with a hero and an empty canvas for joysticks.</summary>
+    private (Player Hero, SceneObject Canvas) OnAPhone()
+    {
+        host.Dispose();
+        host = new HeadlessHost(new WorldOptions { Seed = 0, Touch = true }) { FrameDelta = 1f / 64f };
+        Player hero = NewHero();
+        SceneObject canvas = SceneObject.Create("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        return (hero, canvas);
     }
 
     private static SceneObject Stick(SceneObject canvas, string name)
