@@ -60,11 +60,7 @@ public sealed class FrontDoorEndToEndTests(XServer server) : IClassFixture<XServ
     {
         var config = new Dictionary<string, string> { ["platform.json"] = "{ \"standIn\": { \"now\": \"2026-03-06T10:30:00\" } }" };
         using GameProcess game = GameProcess.StartWithConfig(server, config, "--seed", "3");
-        WaitForMenu(game);
-        game.Click(640, 480);
-        WaitFor(game, Login, 1);
-        game.Click(505, 550);
-        WaitFor(game, Compliance, 1);
+        CreateAccountByMouse(game);
         game.Click(640, 500);
         WaitFor(game, Compliance, 2);
         Thread.Sleep(300);
@@ -86,11 +82,7 @@ public sealed class FrontDoorEndToEndTests(XServer server) : IClassFixture<XServ
     {
         var config = new Dictionary<string, string> { ["platform.json"] = "{ \"standIn\": { \"videoSeconds\": 3 } }" };
         using GameProcess game = GameProcess.StartWithConfig(server, config, "--seed", "3");
-        WaitForMenu(game);
-        game.Click(640, 480);
-        WaitFor(game, Login, 1);
-        game.Click(505, 550);
-        WaitFor(game, Compliance, 1);
+        CreateAccountByMouse(game);
         game.Click(420, 500);
         WaitFor(game, Compliance, 2);
         game.Click(530, 500);
@@ -139,6 +131,16 @@ public sealed class FrontDoorEndToEndTests(XServer server) : IClassFixture<XServ
     }
 
     // The menu's controller initialises the platform before its first frame; the account's answer follows.
+    /// <summary>From the menu's login button through the login dialog's create button to the real-name step.</summary>
+    private static void CreateAccountByMouse(GameProcess game)
+    {
+        WaitForMenu(game);
+        game.Click(640, 480);
+        WaitFor(game, Login, 1);
+        game.Click(505, 550);
+        WaitFor(game, Compliance, 1);
+    }
+
     private static void WaitForMenu(GameProcess game)
     {
         game.WaitForLogStarting("Local platform: initialised with", Wait);
