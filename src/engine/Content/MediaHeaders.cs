@@ -6,7 +6,7 @@ namespace Quellmarch.Engine.Content;
 /// <summary>Reads only the headers of image and sound files; the backends decode the data.</summary>
 internal static class MediaHeaders
 {
-    private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+    internal static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>Width and height from a PNG's IHDR chunk.</summary>
     public static (int Width, int Height) ReadPngSize(string file)

@@ -14,7 +14,6 @@ namespace Quellmarch.Engine.Content;
 public sealed class PngRowReader : IDisposable
 {
     private const int BytesPerPixel = 4;
-    private static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     private readonly ZLibStream inflater;
     // Each with the filter byte in front; the previous row is all zeros before the first.
@@ -51,7 +50,7 @@ public sealed class PngRowReader : IDisposable
             // Signature and header chunk, up to its check sum, which the image data stream skips.
             Span<byte> head = stackalloc byte[29];
             if (file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length
-                || !head[..8].SequenceEqual(Signature)
+                || !head[..8].SequenceEqual(MediaHeaders.PngSignature)
                 || BinaryPrimitives.ReadInt32BigEndian(head[8..]) != 13
                 || !head.Slice(12, 4).SequenceEqual("IHDR"u8))
             {
