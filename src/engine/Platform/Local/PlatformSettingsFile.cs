@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quellmarch.Engine.Logging;
@@ -65,12 +64,14 @@ public static class PlatformSettingsFile
     }
 
     /// <summary>A random text of <paramref name="length"/> characters from <paramref name="alphabet"/>.</summary>
-    internal static string Random(int length, string alphabet) =>
-        string.Create(length, alphabet, static (span, chars) =>
+    internal static string Random(int length, string alphabet) => Random(new SecureRandom(), length, alphabet);
+
+    private static string Random(SecureRandom random, int length, string alphabet) =>
+        string.Create(length, (random, alphabet), static (span, state) =>
         {
             for (int i = 0; i < span.Length; i++)
             {
-                span[i] = chars[RandomNumberGenerator.GetInt32(chars.Length)];
+                span[i] = state.alphabet[state.random.Below(state.alphabet.Length)];
             }
         });
 
@@ -97,13 +98,14 @@ public static class PlatformSettingsFile
 
     private static bool Fill(JsonObject root)
     {
+        var random = new SecureRandom();
         bool changed = false;
-        changed |= Missing(root, "clientId", () => Random(18, Letters + Digits));
-        changed |= Missing(root, "clientToken", () => Random(40, Letters + Letters.ToUpperInvariant() + Digits));
-        changed |= Missing(root, "mediaId", () => RandomNumberGenerator.GetInt32(1_000_000, 10_000_000));
-        changed |= Missing(root, "mediaKey", () => Random(64, Letters + Letters.ToUpperInvariant() + Digits));
+        changed |= Missing(root, "clientId", () => Random(random, 18, Letters + Digits));
+        changed |= Missing(root, "clientToken", () => Random(random, 40, Letters + Letters.ToUpperInvariant() + Digits));
+        changed |= Missing(root, "mediaId", () => random.Between(1_000_000, 10_000_000));
+        changed |= Missing(root, "mediaKey", () => Random(random, 64, Letters + Letters.ToUpperInvariant() + Digits));
         changed |= Missing(root, "channel", () => "local");
-        changed |= Missing(root, "adRefreshId", () => RandomNumberGenerator.GetInt32(1_000_000, 10_000_000));
+        changed |= Missing(root, "adRefreshId", () => random.Between(1_000_000, 10_000_000));
         return changed;
     }
 
