@@ -100,23 +100,25 @@ public static class PlatformSettingsFile
     {
         var random = new SecureRandom();
         bool changed = false;
-        changed |= Missing(root, "clientId", () => Random(random, 18, Letters + Digits));
-        changed |= Missing(root, "clientToken", () => Random(random, 40, Letters + Letters.ToUpperInvariant() + Digits));
-        changed |= Missing(root, "mediaId", () => random.Between(1_000_000, 10_000_000));
-        changed |= Missing(root, "mediaKey", () => Random(random, 64, Letters + Letters.ToUpperInvariant() + Digits));
-        changed |= Missing(root, "channel", () => "local");
-        changed |= Missing(root, "adRefreshId", () => random.Between(1_000_000, 10_000_000));
+        changed |= Missing(root, "clientId", () => JsonValue.Create(Random(random, 18, Letters + Digits)));
+        changed |= Missing(root, "clientToken", () => JsonValue.Create(Random(random, 40, Letters + Letters.ToUpperInvariant() + Digits)));
+        changed |= Missing(root, "mediaId", () => JsonValue.Create(random.Between(1_000_000, 10_000_000)));
+        changed |= Missing(root, "mediaKey", () => JsonValue.Create(Random(random, 64, Letters + Letters.ToUpperInvariant() + Digits)));
+        changed |= Missing(root, "channel", () => JsonValue.Create("local"));
+        changed |= Missing(root, "adRefreshId", () => JsonValue.Create(random.Between(1_000_000, 10_000_000)));
         return changed;
     }
 
-    private static bool Missing<T>(JsonObject root, string key, Func<T> make)
+    // The values are made by the typed overloads of JsonValue.Create: the generic one would build the
+    // serializer's reflection metadata first, about 20 ms of a first start.
+    private static bool Missing(JsonObject root, string key, Func<JsonValue> make)
     {
         if (root[key] is JsonValue value && (value.TryGetValue(out string? text) ? !string.IsNullOrEmpty(text) && !text.StartsWith('<') : value.TryGetValue(out int number) && number != 0))
         {
             return false;
         }
 
-        root[key] = JsonValue.Create(make());
+        root[key] = make();
         return true;
     }
 
