@@ -36,6 +36,7 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
     private double lastFrame;
     private bool firstFrameDrawn;
     private bool iconSet;
+    private bool warmedUp;
     private string shownScene = "";
     private bool screenshotTaken;
     private KeyboardState previousKeys;
@@ -97,6 +98,13 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
         if (world is null)
         {
             return;
+        }
+
+        if (!warmedUp && renderer is not null)
+        {
+            // The first update comes right before MonoGame waits out the first frame's time step.
+            warmedUp = true;
+            FirstDrawWarmup.Run(GraphicsDevice, renderer);
         }
 
         if (firstFrameDrawn && !iconSet)
