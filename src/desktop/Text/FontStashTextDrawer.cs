@@ -9,9 +9,10 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Quellmarch.Desktop.Text;
 
 /// <summary>
-/// Draws text runs with FontStashSharp. The outline is the run drawn in the outline colour at eight offsets
-/// around it, then the run itself on top. Each text's glyph quads are laid out once per face and scale and
-/// kept, so the hundreds of short numbers a fight shows cost a few sprite draws each, not a layout nine times over.
+/// Draws text runs with FontStashSharp. The outline is the run drawn in the outline colour with the face's
+/// outline glyphs (each one the glyph's eight copies offset around it, <see cref="OutlineFontSource"/>), then
+/// the run itself on top: two quads a glyph. Each text's glyph quads are laid out once per face and scale and
+/// kept, so the hundreds of short numbers a fight shows cost a few sprite draws each, not a layout each.
 /// </summary>
 public sealed class FontStashTextDrawer(FontStashFonts fonts) : ITextDrawer
 {
@@ -19,11 +20,6 @@ public sealed class FontStashTextDrawer(FontStashFonts fonts) : ITextDrawer
     private const int MaxRuns = 2048;
 
     private readonly Dictionary<(SpriteFontBase Font, string Text, float Scale), GlyphRun> runs = [];
-
-    private static readonly Vector2[] OutlineDirections =
-    [
-        new(-1f, -1f), new(0f, -1f), new(1f, -1f), new(-1f, 0f), new(1f, 0f), new(-1f, 1f), new(0f, 1f), new(1f, 1f),
-    ];
 
     /// <summary>
     /// Device pixels per draw-list pixel (the renderer's viewport scale). Glyphs are rasterised at that many
@@ -48,17 +44,13 @@ public sealed class FontStashTextDrawer(FontStashFonts fonts) : ITextDrawer
         var scale = new Vector2(1f / pixelScale);
         System.Numerics.Vector2 at = command.ScreenPosition;
         var position = new Vector2(MathF.Round(at.X * pixelScale) / pixelScale, MathF.Round(at.Y * pixelScale) / pixelScale);
-        GlyphRun run = RunOf(batch.GraphicsDevice, font, command.Text, scale);
-        if (command.OutlineWidth > 0f && command.OutlineColor.A > 0f)
+        if (command.OutlineWidth > 0f && command.OutlineColor.A > 0f && command.FontSize > 0f
+            && fonts.GetOutline(command.FontSize * pixelScale, command.Bold, command.OutlineWidth / command.FontSize) is { } outlineFont)
         {
-            XnaColor outline = Premultiply(command.OutlineColor);
-            foreach (Vector2 direction in OutlineDirections)
-            {
-                run.Draw(batch, position + (direction * command.OutlineWidth), outline);
-            }
+            RunOf(batch.GraphicsDevice, outlineFont, command.Text, scale).Draw(batch, position, Premultiply(command.OutlineColor));
         }
 
-        run.Draw(batch, position, Premultiply(command.Color));
+        RunOf(batch.GraphicsDevice, font, command.Text, scale).Draw(batch, position, Premultiply(command.Color));
     }
 
     /// <summary>How many laid-out texts are kept.</summary>
@@ -76,6 +68,7 @@ public sealed class FontStashTextDrawer(FontStashFonts fonts) : ITextDrawer
 
             run = GlyphRun.Record(device, font, text, scale);
             runs[key] = run;
+            fonts.ShareAtlas();
         }
 
         return run;
