@@ -11,21 +11,33 @@ namespace Quellmarch.Desktop.Text;
 /// <summary>
 /// Draws text runs with FontStashSharp. The outline is the run drawn in the outline colour with the face's
 /// outline glyphs (each one the glyph's eight copies offset around it, <see cref="OutlineFontSource"/>), then
-/// the run itself on top: two quads a glyph. Each text's glyph quads are laid out once per face and scale and
-/// kept, so the hundreds of short numbers a fight shows cost a few sprite draws each, not a layout each.
+/// the run itself on top. Each text's glyph quads are laid out once per face and scale and kept; a short text
+/// seen once is drawn whole into an image page before the next frame (<see cref="TextImagePage"/>), so the
+/// hundreds of numbers a fight shows cost two quads each: the outline's image and the text's.
 /// </summary>
-public sealed class FontStashTextDrawer(FontStashFonts fonts) : ITextDrawer
+public sealed class FontStashTextDrawer(FontStashFonts fonts) : ITextDrawer, IDisposable
 {
     // Enough for every text of a screen several times over; dropped whole when full (a language switch, a resize).
     private const int MaxRuns = 2048;
 
     private readonly Dictionary<(SpriteFontBase Font, string Text, float Scale), GlyphRun> runs = [];
+    private readonly List<GlyphRun> awaitingImages = [];
+    private TextImagePage? images;
 
     /// <summary>
     /// Device pixels per draw-list pixel (the renderer's viewport scale). Glyphs are rasterised at that many
     /// times the run's size and drawn scaled back, so each lands on one device pixel.
     /// </summary>
     public float PixelScale { get; set; } = 1f;
+
+    /// <summary>How many laid-out texts are kept.</summary>
+    internal int CachedRuns => runs.Count;
+
+    public void BeginFrame(GraphicsDevice device)
+    {
+        images ??= new TextImagePage(device);
+        images.Add(awaitingImages);
+    }
 
     public void Draw(SpriteBatch batch, in DrawCommand command)
     {
@@ -47,14 +59,30 @@ public sealed class FontStashTextDrawer(FontStashFonts fonts) : ITextDrawer
         if (command.OutlineWidth > 0f && command.OutlineColor.A > 0f && command.FontSize > 0f
             && fonts.GetOutline(command.FontSize * pixelScale, command.Bold, command.OutlineWidth / command.FontSize) is { } outlineFont)
         {
-            RunOf(batch.GraphicsDevice, outlineFont, command.Text, scale).Draw(batch, position, Premultiply(command.OutlineColor));
+            DrawRun(batch, RunOf(batch.GraphicsDevice, outlineFont, command.Text, scale), position, Premultiply(command.OutlineColor));
         }
 
-        RunOf(batch.GraphicsDevice, font, command.Text, scale).Draw(batch, position, Premultiply(command.Color));
+        DrawRun(batch, RunOf(batch.GraphicsDevice, font, command.Text, scale), position, Premultiply(command.Color));
     }
 
-    /// <summary>How many laid-out texts are kept.</summary>
-    internal int CachedRuns => runs.Count;
+    public void Dispose() => images?.Dispose();
+
+    private void DrawRun(SpriteBatch batch, GlyphRun run, Vector2 position, XnaColor color)
+    {
+        if (images is { Texture: { } page } && images.Holds(run))
+        {
+            Vector2 topLeft = position + (run.Bounds.Location.ToVector2() * run.Scale);
+            batch.Draw(page, topLeft, run.ImageSlot, color, 0f, Vector2.Zero, run.Scale, SpriteEffects.None, 0f);
+            return;
+        }
+
+        run.Draw(batch, position, color);
+        if (!run.AwaitsImage && TextImagePage.Fits(run))
+        {
+            run.AwaitsImage = true;
+            awaitingImages.Add(run);
+        }
+    }
 
     private GlyphRun RunOf(GraphicsDevice device, SpriteFontBase font, string text, Vector2 scale)
     {
@@ -64,6 +92,7 @@ public sealed class FontStashTextDrawer(FontStashFonts fonts) : ITextDrawer
             if (runs.Count >= MaxRuns)
             {
                 runs.Clear();
+                awaitingImages.Clear();
             }
 
             run = GlyphRun.Record(device, font, text, scale);
