@@ -48,6 +48,19 @@ internal sealed class GlyphRun : IFontStashRenderer
         return run;
     }
 
+    /// <summary>
+    /// The text in white over its outline in black, for an image only: tinted with the text's colour, one quad
+    /// of it paints a text with a black outline of the same opacity.
+    /// </summary>
+    public static GlyphRun RecordOutlined(GraphicsDevice device, SpriteFontBase outline, SpriteFontBase font, string text, Vector2 scale)
+    {
+        var run = new GlyphRun(device, scale);
+        outline.DrawText(run, text, Vector2.Zero, Color.Black, scale: scale);
+        font.DrawText(run, text, Vector2.Zero, Color.White, scale: scale);
+        run.Measure();
+        return run;
+    }
+
     /// <summary>Adds the run at <paramref name="position"/> in <paramref name="color"/> to the open batch.</summary>
     public void Draw(SpriteBatch batch, Vector2 position, Color color)
     {
@@ -57,18 +70,18 @@ internal sealed class GlyphRun : IFontStashRenderer
         }
     }
 
-    /// <summary>Draws the glyphs in white, one texel a pixel, with the top-left of <see cref="Bounds"/> at <paramref name="topLeft"/>.</summary>
+    /// <summary>Draws the glyphs as recorded (white, or black for an outline), one texel a pixel, with the top-left of <see cref="Bounds"/> at <paramref name="topLeft"/>.</summary>
     public void DrawImage(SpriteBatch batch, Point topLeft)
     {
         foreach (Quad q in quads)
         {
             Point at = DevicePosition(q) - bounds.Location + topLeft;
-            batch.Draw(q.Texture, new Vector2(at.X, at.Y), q.Source, Color.White);
+            batch.Draw(q.Texture, new Vector2(at.X, at.Y), q.Source, q.Color);
         }
     }
 
     void IFontStashRenderer.Draw(Texture2D texture, Vector2 pos, Rectangle? src, Color color, float rotation, Vector2 scale, float depth) =>
-        quads.Add(new Quad(texture, pos, src ?? texture.Bounds, rotation, scale, depth));
+        quads.Add(new Quad(texture, pos, src ?? texture.Bounds, color, rotation, scale, depth));
 
     private void Measure()
     {
@@ -87,5 +100,5 @@ internal sealed class GlyphRun : IFontStashRenderer
 
     private Point DevicePosition(Quad q) => new((int)MathF.Round(q.Offset.X / Scale.X), (int)MathF.Round(q.Offset.Y / Scale.Y));
 
-    private readonly record struct Quad(Texture2D Texture, Vector2 Offset, Rectangle Source, float Rotation, Vector2 Scale, float Depth);
+    private readonly record struct Quad(Texture2D Texture, Vector2 Offset, Rectangle Source, Color Color, float Rotation, Vector2 Scale, float Depth);
 }
