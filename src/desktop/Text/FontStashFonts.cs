@@ -1,5 +1,4 @@
 using FontStashSharp;
-using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using Quellmarch.Engine.Logging;
 
 namespace Quellmarch.Desktop.Text;
@@ -26,6 +25,7 @@ public sealed class FontStashFonts : IDisposable
     private readonly byte[]? boldData;
     private readonly Dictionary<(bool Bold, int Width), FontSystem> outlines = [];
     private readonly List<FontSystem> systems = [];
+    private readonly SharedFaceLoader faces = new();
     private readonly float emScale = 1f;
     private FontAtlas? sharedAtlas;
 
@@ -35,9 +35,9 @@ public sealed class FontStashFonts : IDisposable
         string regularPath = Path.Combine(resourcesRoot, RegularPath);
         string boldPath = Path.Combine(resourcesRoot, BoldPath);
         regularData = Read(regularPath);
-        regular = Load(regularData, regularPath, null);
+        regular = Load(regularData, regularPath, faces);
         boldData = Read(boldPath);
-        bold = Load(boldData, boldPath, null);
+        bold = Load(boldData, boldPath, faces);
         if (bold is null)
         {
             bold = regular;
@@ -69,7 +69,7 @@ public sealed class FontStashFonts : IDisposable
         {
             byte[]? data = key.Item1 ? boldData : regularData;
             float widthPerFontSize = key.Item2 / WidthSteps / emScale;
-            system = Load(data, key.Item1 ? BoldPath : RegularPath, new OutlineFontLoader(new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()), widthPerFontSize));
+            system = Load(data, key.Item1 ? BoldPath : RegularPath, new OutlineFontLoader(faces, widthPerFontSize));
             if (system is null)
             {
                 return null;
@@ -116,6 +116,8 @@ public sealed class FontStashFonts : IDisposable
         {
             system.Dispose();
         }
+
+        faces.Dispose();
     }
 
     private float FontSize(float pixelSize) => MathF.Max(1f, MathF.Round(pixelSize * 4f) / 4f) * emScale;
@@ -133,7 +135,7 @@ public sealed class FontStashFonts : IDisposable
         }
     }
 
-    private FontSystem? Load(byte[]? data, string path, FontStashSharp.Interfaces.IFontLoader? loader)
+    private FontSystem? Load(byte[]? data, string path, FontStashSharp.Interfaces.IFontLoader loader)
     {
         if (data is null)
         {

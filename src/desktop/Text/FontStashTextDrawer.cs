@@ -23,8 +23,12 @@ public sealed class FontStashTextDrawer(FontStashFonts fonts) : ITextDrawer, IDi
 
     private readonly Dictionary<(SpriteFontBase Font, string Text, float Scale), GlyphRun> runs = [];
     private readonly Dictionary<(SpriteFontBase Outline, string Text, float Scale), GlyphRun> outlinedRuns = [];
+    // Images pay off where texts crowd (a fight's numbers); a menu's few texts are drawn as glyphs, without a page.
+    private const int TextsForImages = 64;
+
     private readonly List<GlyphRun> awaitingImages = [];
     private TextImagePage? images;
+    private int textsThisFrame;
 
     /// <summary>
     /// Device pixels per draw-list pixel (the renderer's viewport scale). Glyphs are rasterised at that many
@@ -37,7 +41,23 @@ public sealed class FontStashTextDrawer(FontStashFonts fonts) : ITextDrawer, IDi
 
     public void BeginFrame(GraphicsDevice device)
     {
-        images ??= new TextImagePage(device);
+        if (images is null && textsThisFrame >= TextsForImages)
+        {
+            images = new TextImagePage(device);
+        }
+
+        textsThisFrame = 0;
+        if (images is null)
+        {
+            foreach (GlyphRun run in awaitingImages)
+            {
+                run.AwaitsImage = false;
+            }
+
+            awaitingImages.Clear();
+            return;
+        }
+
         images.Add(awaitingImages);
     }
 
@@ -55,6 +75,7 @@ public sealed class FontStashTextDrawer(FontStashFonts fonts) : ITextDrawer, IDi
             return;
         }
 
+        textsThisFrame++;
         var scale = new Vector2(1f / pixelScale);
         System.Numerics.Vector2 at = command.ScreenPosition;
         var position = new Vector2(MathF.Round(at.X * pixelScale) / pixelScale, MathF.Round(at.Y * pixelScale) / pixelScale);
