@@ -21,11 +21,11 @@ public sealed class FontStashTextDrawer(FontStashFonts fonts) : ITextDrawer, IDi
     // Enough for every text of a screen several times over; dropped whole when full (a language switch, a resize).
     private const int MaxRuns = 2048;
 
-    private readonly Dictionary<(SpriteFontBase Font, string Text, float Scale), GlyphRun> runs = [];
-    private readonly Dictionary<(SpriteFontBase Outline, string Text, float Scale), GlyphRun> outlinedRuns = [];
     // Images pay off where texts crowd (a fight's numbers); a menu's few texts are drawn as glyphs, without a page.
     private const int TextsForImages = 64;
 
+    private readonly Dictionary<(SpriteFontBase Font, string Text, float Scale), GlyphRun> runs = [];
+    private readonly Dictionary<(SpriteFontBase Outline, string Text, float Scale), GlyphRun> outlinedRuns = [];
     private readonly List<GlyphRun> awaitingImages = [];
     private TextImagePage? images;
     private int textsThisFrame;
