@@ -36,9 +36,6 @@ public sealed class FontStashTextDrawer(FontStashFonts fonts) : ITextDrawer, IDi
     /// </summary>
     public float PixelScale { get; set; } = 1f;
 
-    /// <summary>How many laid-out texts are kept.</summary>
-    internal int CachedRuns => runs.Count;
-
     public void BeginFrame(GraphicsDevice device)
     {
         if (images is null && textsThisFrame >= TextsForImages)
