@@ -102,9 +102,12 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
 
         if (!warmedUp && renderer is not null)
         {
-            // The first update comes right before MonoGame waits out the first frame's time step.
+            // The first update comes right before MonoGame waits out the first frame's time step. The
+            // warm-up's time is no frame's: the first frame's delta stays what it was without it.
             warmedUp = true;
+            clock.Stop();
             FirstDrawWarmup.Run(GraphicsDevice, renderer);
+            clock.Start();
         }
 
         if (firstFrameDrawn && !iconSet)
