@@ -15,12 +15,10 @@ internal sealed class ContactTracker
     private Collision2D? collisionB;
     private long[] keys = new long[64];
 
-    // This step's pairs as slots and the trigger bit (see Pack), so collecting and sorting them copies no references.
+    // This step's pairs as slots and the trigger bit (see Pack), so collecting them copies no references.
     private long[] found = new long[64];
     private ContactPair[] next = new ContactPair[64];
     private int count;
-    private int slotCount;
-    private readonly PairSorter sorter = new();
     private long[] liveKeys = new long[64];
     private ContactPair[] live = new ContactPair[64];
     private int liveCount;
@@ -40,22 +38,15 @@ internal sealed class ContactTracker
 
     public int LiveCount => liveCount;
 
-    /// <summary>Starts collecting a step's pairs among colliders in slots below <paramref name="slots"/>.</summary>
-    public void BeginStep(int slots)
-    {
-        count = 0;
-        slotCount = slots;
-    }
+    public void BeginStep() => count = 0;
 
-    /// <summary>Records a pair, kept when <paramref name="touching"/>; slots and ids are the colliders' own, passed in so no collider is read.</summary>
+    /// <summary>
+    /// Records a pair, kept when <paramref name="touching"/>; slots and ids are the colliders' own, passed in
+    /// so no collider is read. Pairs come in key order: ids and slots are both handed out in registration
+    /// order and compaction keeps it, so the broad phase's slot order is the order of the keys.
+    /// </summary>
     public void Add(int slotA, int idA, int slotB, int idB, bool trigger, bool touching)
     {
-        if (idB < idA)
-        {
-            (slotA, slotB) = (slotB, slotA);
-            (idA, idB) = (idB, idA);
-        }
-
         // The key arrays trade places with the live set's, so the two may differ in length.
         if (count == keys.Length)
         {
@@ -72,13 +63,11 @@ internal sealed class ContactTracker
         count += touching ? 1 : 0;
     }
 
-    /// <summary>The first side's slot in the high half, so sorting by it is sorting by the first slot.</summary>
     private static long Pack(int slotA, int slotB, bool trigger) => ((long)slotA << 32) | ((long)slotB << 1) | (trigger ? 1L : 0L);
 
     /// <summary>Compares this step's pairs with the last step's, makes them the live set and delivers the calls.</summary>
     public void EndStep()
     {
-        sorter.Sort(ref keys, ref found, count, slotCount);
         if (next.Length < count)
         {
             next = new ContactPair[Math.Max(count, next.Length * 2)];

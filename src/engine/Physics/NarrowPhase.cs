@@ -19,15 +19,9 @@ internal sealed class NarrowPhase
         this.solver = solver;
     }
 
-    /// <summary>Looks at two shapes whose boxes, grown by the solver's margin, overlap.</summary>
+    /// <summary>Looks at two shapes whose boxes, grown by the solver's margin, overlap; <paramref name="i"/> is the lower slot.</summary>
     public void Test(int i, int j)
     {
-        // The lower slot first, so the solver's rounding, and with it the whole step, is the same whatever grid found the pair.
-        if (j < i)
-        {
-            (i, j) = (j, i);
-        }
-
         ref SlotShape a = ref shapes[i];
         ref SlotShape b = ref shapes[j];
         // Every shape in the grid is live, so plain identity does what the engine's equality would.

@@ -57,7 +57,7 @@ internal sealed class OverlapQuery
             {
                 for (int x = x0; x <= x1;)
                 {
-                    int last = Math.Min(x1, SpatialHash.ChunkEnd(x));
+                    int last = Math.Min(x1, grid.ChunkEnd(x));
                     Collect(grid.Run(y, x, last), y, x, last);
                     x = last + 1;
                 }

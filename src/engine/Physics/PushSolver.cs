@@ -15,15 +15,12 @@ internal sealed class PushSolver
 
     private readonly ShapeTable shapes;
     private Vector2[] pushes = new Vector2[32];
-    private CirclePair[] staged = new CirclePair[64];
-    private int[] stagedKeys = new int[64];
-    private long[] stagedSlots = new long[64];
+    private CirclePair[] pairs = new CirclePair[64];
+    private int[] firstSlots = new int[64];
+    private int pairCount;
     private long[] generalSlots = new long[16];
     private int generalCount;
-    private int stagedCount;
-    private CirclePair[] pairs = new CirclePair[64];
-    private int[] starts = new int[65];
-    private long[] orderKeys = new long[64];
+    private int spare;
     private int runLength;
 
     public PushSolver(ShapeTable shapes)
@@ -31,47 +28,62 @@ internal sealed class PushSolver
         this.shapes = shapes;
     }
 
-    public void Clear() => stagedCount = 0;
+    /// <summary>Starts a step's list; <paramref name="bodySlots"/> is the slot past the last body, which sides never pushed point at.</summary>
+    public void Clear(int bodySlots)
+    {
+        pairCount = 0;
+        generalCount = 0;
+        spare = bodySlots;
+    }
 
     /// <summary>
     /// Queues a pair, kept when <paramref name="close"/> (written either way, so the caller needs no
-    /// branch); pairs are solved in the order of their first moving slot, whatever order they came in.
+    /// branch). Pairs come in slot order, lower slot <paramref name="i"/> first (see <see cref="Order"/>).
     /// </summary>
     public void AddPair(int i, int j, bool close)
     {
         ref SlotShape a = ref shapes[i];
         ref SlotShape b = ref shapes[j];
-        if (stagedCount == staged.Length)
+        if (pairCount == pairs.Length)
         {
-            Array.Resize(ref staged, stagedCount * 2);
-            Array.Resize(ref stagedKeys, stagedCount * 2);
-            Array.Resize(ref stagedSlots, stagedCount * 2);
+            Array.Resize(ref pairs, pairCount * 2);
+            Array.Resize(ref firstSlots, pairCount * 2);
         }
 
-        bool movingA = (a.Flags & ShapeTable.MovingFlag) != 0;
-        bool movingB = (b.Flags & ShapeTable.MovingFlag) != 0;
-        stagedKeys[stagedCount] = movingA && (!movingB || i < j) ? i : j;
         bool pushA = (a.Flags & ShapeTable.PushedFlag) != 0;
         bool pushB = (b.Flags & ShapeTable.PushedFlag) != 0;
         float share = pushA && pushB ? 0.5f : 1f;
-        stagedSlots[stagedCount] = ((long)i << 32) | (uint)j;
-        staged[stagedCount] = new CirclePair
+        int general = -1;
+        if ((a.Flags & b.Flags & ShapeTable.CircleFlag) == 0)
+        {
+            if (generalCount == generalSlots.Length)
+            {
+                Array.Resize(ref generalSlots, generalCount * 2);
+            }
+
+            general = generalCount;
+            generalSlots[generalCount] = ((long)i << 32) | (uint)j;
+            generalCount += close ? 1 : 0;
+        }
+
+        firstSlots[pairCount] = i;
+        pairs[pairCount] = new CirclePair
         {
             Gap = b.Center - a.Center,
             Reach = a.Half.X + b.Half.X,
             ShareA = pushA ? share : 0f,
             ShareB = pushB ? share : 0f,
-            PushA = pushA ? a.BodySlot : -1,
-            PushB = pushB ? b.BodySlot : -1,
-            General = (a.Flags & b.Flags & ShapeTable.CircleFlag) == 0 ? 0 : -1,
+            PushA = pushA ? a.BodySlot : spare,
+            PushB = pushB ? b.BodySlot : spare,
+            General = general,
         };
-        stagedCount += close ? 1 : 0;
+        pairCount += close ? 1 : 0;
     }
 
     /// <summary>Runs the passes and leaves each moved body's total in its pending push; false when nothing was close.</summary>
     public bool Solve(PhysicsRoster roster, int iterations)
     {
-        if (stagedCount == 0)
+        if (pairCount == 0)
         {
             return false;
         }
@@ -83,7 +95,8 @@ internal sealed class PushSolver
         }
 
         Array.Clear(pushes, 0, bodyCount + 1);
-        Order(bodyCount);
+        Order();
+        Pad();
         // A pass that pushes nothing leaves every later pass the same, so the rest are skipped.
         for (int iteration = 0; iteration < iterations && Pass(); iteration++)
         {
@@ -101,86 +114,41 @@ internal sealed class PushSolver
     }
 
     /// <summary>
-    /// Counting-sorts the queued pairs by their first moving slot into <see cref="pairs"/>: a sweep in
-    /// slot order settles a crowd better than the grid's bucket order.
+    /// Pairs sharing their first shape are solved from the last registered other side back: a sweep in
+    /// slot order settles a crowd better than the grid's bucket order and does not depend on the grid,
+    /// and this order within it is the one the solver has always had, so crowds settle as they did.
     /// </summary>
-    private void Order(int spare)
+    private void Order()
     {
-        int slots = shapes.Count;
-        if (starts.Length < slots + 1)
+        int[] first = firstSlots;
+        for (int start = 0; start < pairCount;)
         {
-            starts = new int[Math.Max(slots + 1, starts.Length * 2)];
-        }
+            int end = start + 1;
+            while (end < pairCount && first[end] == first[start])
+            {
+                end++;
+            }
 
-        runLength = (stagedCount + Runs - 1) / Runs;
+            if (end - start > 1)
+            {
+                pairs.AsSpan(start, end - start).Reverse();
+            }
+
+            start = end;
+        }
+    }
+
+    /// <summary>Pads the list with pairs that never push, so it splits into <see cref="Runs"/> runs of one length.</summary>
+    private void Pad()
+    {
+        runLength = (pairCount + Runs - 1) / Runs;
         if (pairs.Length < runLength * Runs)
         {
-            pairs = new CirclePair[Math.Max(runLength * Runs, staged.Length)];
-        }
-
-        Array.Clear(starts, 0, slots + 1);
-        for (int k = 0; k < stagedCount; k++)
-        {
-            starts[stagedKeys[k] + 1]++;
-        }
-
-        for (int s = 0; s < slots; s++)
-        {
-            starts[s + 1] += starts[s];
-        }
-
-        if (orderKeys.Length < pairs.Length)
-        {
-            orderKeys = new long[pairs.Length];
-        }
-
-        generalCount = 0;
-        for (int k = 0; k < stagedCount; k++)
-        {
-            int at = starts[stagedKeys[k]]++;
-            ref CirclePair pair = ref pairs[at];
-            pair = staged[k];
-            pair.PushA = pair.PushA < 0 ? spare : pair.PushA;
-            pair.PushB = pair.PushB < 0 ? spare : pair.PushB;
-            long pairSlots = stagedSlots[k];
-            if (pair.General >= 0)
-            {
-                if (generalCount == generalSlots.Length)
-                {
-                    Array.Resize(ref generalSlots, generalCount * 2);
-                }
-
-                pair.General = generalCount;
-                generalSlots[generalCount++] = pairSlots;
-            }
-
-            int other = (int)(pairSlots >> 32) + (int)pairSlots - stagedKeys[k];
-            orderKeys[at] = ((long)stagedKeys[k] << 32) | (uint)~other;
-        }
-
-        for (int k = 1; k < stagedCount; k++)
-        {
-            long key = orderKeys[k];
-            if (orderKeys[k - 1] <= key)
-            {
-                continue;
-            }
-
-            CirclePair pair = pairs[k];
-            int m = k - 1;
-            while (m >= 0 && orderKeys[m] > key)
-            {
-                orderKeys[m + 1] = orderKeys[m];
-                pairs[m + 1] = pairs[m];
-                m--;
-            }
-
-            orderKeys[m + 1] = key;
-            pairs[m + 1] = pair;
+            Array.Resize(ref pairs, runLength * Runs);
         }
 
         var idle = new CirclePair { Gap = Vector2.UnitX, PushA = spare, PushB = spare, General = -1 };
-        Array.Fill(pairs, idle, stagedCount, (runLength * Runs) - stagedCount);
+        Array.Fill(pairs, idle, pairCount, (runLength * Runs) - pairCount);
     }
 
     /// <summary>
