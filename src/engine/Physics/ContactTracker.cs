@@ -27,6 +27,9 @@ internal sealed class ContactTracker
 
     private bool pendingPrune;
 
+    // What the losses were when every live pair last had both sides live; see Losses.
+    private int prunedLosses;
+
     public ContactTracker(World world, PhysicsRoster roster)
     {
         this.world = world;
@@ -131,9 +134,15 @@ internal sealed class ContactTracker
             return;
         }
 
+        if (Losses == prunedLosses)
+        {
+            return;
+        }
+
         do
         {
             pendingPrune = false;
+            prunedLosses = Losses;
             PruneOnce();
         }
         while (pendingPrune);
@@ -179,6 +188,12 @@ internal sealed class ContactTracker
 
     internal static bool IsLive(Collider2D c) => c.slot >= 0 && !c.IsDestroyed;
 
+    /// <summary>
+    /// Changes whenever anything is destroyed or a collider leaves: while it stands still, every collider
+    /// that was live is live still, and the pairs need no looking at.
+    /// </summary>
+    private int Losses => world.Destructions + roster.Removals;
+
     /// <summary>A pair of this step that was not touching before: its colliders are looked up once, here.</summary>
     private void Begin(int index)
     {
@@ -212,6 +227,8 @@ internal sealed class ContactTracker
     private void Dispatch()
     {
         Dispatching = true;
+        // Every pair of this step was found among live colliders; until a call ends one, none needs checking.
+        int losses = Losses;
         for (int i = 0; i < eventCount; i++)
         {
             ContactEvent e = events[i];
@@ -219,7 +236,7 @@ internal sealed class ContactTracker
             ref ContactPair pair = ref e.Phase == ContactPhase.Exit ? ref next[e.Pair] : ref live[e.Pair];
             if (e.Phase != ContactPhase.Exit)
             {
-                if (!IsLive(pair.A) || !IsLive(pair.B))
+                if (Losses != losses && (!IsLive(pair.A) || !IsLive(pair.B)))
                 {
                     pair.Entered = false;
                     continue;
