@@ -173,7 +173,10 @@ internal sealed class BroadPhase
             // No branch at all: whether two boxes meet is a coin toss the processor cannot guess.
             bool meet = (e.CellY == y) & ((uint)(e.CellX - x0) <= width) & (((a.Flags | e.Flags) & ShapeTable.MovingFlag) != 0)
                 & (e.Low.X <= high.X) & (e.High.X >= low.X) & (e.Low.Y <= high.Y) & (e.High.Y >= low.Y);
-            found[n] = Pack(slot, e.Slot);
+            // The lower slot first, without a branch either: which side is lower is another coin toss.
+            int other = e.Slot;
+            int swap = (other ^ slot) & ((other - slot) >> 31);
+            found[n] = ((long)(slot ^ swap) << 32) | (uint)(other ^ swap);
             n += meet ? 1 : 0;
         }
 

@@ -39,7 +39,7 @@ internal sealed class NarrowPhase
         // Whether a pair touches is a coin toss the processor cannot guess: both records are written
         // every time and kept or not by their count, without a branch.
         bool trigger = ((a.Flags | b.Flags) & ShapeTable.TriggerFlag) != 0;
-        bool touching = trigger ? depth >= 0f : depth > -PhysicsWorld.ContactSkin;
+        bool touching = (trigger & (depth >= 0f)) | (!trigger & (depth > -PhysicsWorld.ContactSkin));
         contacts.Add(i, a.Id, j, b.Id, trigger, touching);
         solver.AddPair(i, j, !trigger & (depth > -PhysicsWorld.SolverMargin) & (((a.Flags | b.Flags) & ShapeTable.PushedFlag) != 0));
     }

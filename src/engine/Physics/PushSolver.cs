@@ -50,9 +50,13 @@ internal sealed class PushSolver
             Array.Resize(ref firstSlots, pairCount * 2);
         }
 
-        bool pushA = (a.Flags & ShapeTable.PushedFlag) != 0;
-        bool pushB = (b.Flags & ShapeTable.PushedFlag) != 0;
-        float share = pushA && pushB ? 0.5f : 1f;
+        // Which sides are pushed varies from pair to pair with no pattern, so it is worked out without a
+        // branch: 1 or 0 a side, halved when both are.
+        int pushA = (a.Flags / ShapeTable.PushedFlag) & 1;
+        int pushB = (b.Flags / ShapeTable.PushedFlag) & 1;
+        float both = pushA * pushB;
+        int keepA = -pushA;
+        int keepB = -pushB;
         int general = -1;
         if ((a.Flags & b.Flags & ShapeTable.CircleFlag) == 0)
         {
@@ -71,10 +75,10 @@ internal sealed class PushSolver
         {
             Gap = b.Center - a.Center,
             Reach = a.Half.X + b.Half.X,
-            ShareA = pushA ? share : 0f,
-            ShareB = pushB ? share : 0f,
-            PushA = pushA ? a.BodySlot : spare,
-            PushB = pushB ? b.BodySlot : spare,
+            ShareA = pushA - (0.5f * both),
+            ShareB = pushB - (0.5f * both),
+            PushA = (a.BodySlot & keepA) | (spare & ~keepA),
+            PushB = (b.BodySlot & keepB) | (spare & ~keepB),
             General = general,
         };
         pairCount += close ? 1 : 0;
