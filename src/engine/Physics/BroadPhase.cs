@@ -75,7 +75,8 @@ internal sealed class BroadPhase
             starts = new int[Math.Max(slots + 1, starts.Length * 2)];
         }
 
-        if (ordered.Length < candidateCount)
+        // As long as the list it sorts, so it grows while the list does, not later when the list fills up.
+        if (ordered.Length < candidates.Length)
         {
             ordered = new long[candidates.Length];
         }

@@ -76,6 +76,13 @@ internal sealed class ContactTracker
             next = new ContactPair[Math.Max(count, next.Length * 2)];
         }
 
+        // A step has at most a call for each pair now and an end for each pair before: room for that at
+        // once, so a step where many pairs end together does not grow the list in the middle of a fight.
+        if (events.Length < count + liveCount)
+        {
+            events = new ContactEvent[Math.Max(count + liveCount, events.Length * 2)];
+        }
+
         eventCount = 0;
         int i = 0;
         int j = 0;

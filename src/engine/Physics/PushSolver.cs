@@ -46,8 +46,7 @@ internal sealed class PushSolver
         ref SlotShape b = ref shapes[j];
         if (pairCount == pairs.Length)
         {
-            Array.Resize(ref pairs, pairCount * 2);
-            Array.Resize(ref firstSlots, pairCount * 2);
+            Grow(pairCount + 1);
         }
 
         // Which sides are pushed varies from pair to pair with no pattern, so it is worked out without a
@@ -148,11 +147,19 @@ internal sealed class PushSolver
         runLength = (pairCount + Runs - 1) / Runs;
         if (pairs.Length < runLength * Runs)
         {
-            Array.Resize(ref pairs, runLength * Runs);
+            Grow(runLength * Runs);
         }
 
         var idle = new CirclePair { Gap = Vector2.UnitX, PushA = spare, PushB = spare, General = -1 };
         Array.Fill(pairs, idle, pairCount, (runLength * Runs) - pairCount);
+    }
+
+    /// <summary>The pairs and their first slots keep one length, at least doubling, so a growing crowd settles its buffers in a few steps.</summary>
+    private void Grow(int needed)
+    {
+        int size = Math.Max(needed, pairs.Length * 2);
+        Array.Resize(ref pairs, size);
+        Array.Resize(ref firstSlots, size);
     }
 
     /// <summary>

@@ -228,9 +228,12 @@ internal sealed class SpatialHash
             bucketCount = wanted;
         }
 
-        if (starts.Length < bucketCount + 2)
+        // Sized for the largest rectangle this many shapes may take, so a crowd that spreads out does not
+        // grow the table in the middle of a fight.
+        long room = Math.Max(bucketCount, ((long)smallCount * DenseCellsPerShape) + DenseSpareCells) + 2;
+        if (starts.Length < room)
         {
-            starts = new int[Math.Max(bucketCount + 2, starts.Length * 2)];
+            starts = new int[Math.Max(room, starts.Length * 2L)];
         }
 
         if (entries.Length < smallCount)

@@ -205,6 +205,46 @@ public sealed class BroadPhaseTests
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>
+    /// Arrows resting on enemies for a while, then all moved onto other enemies in one step: every pair
+    /// ends and as many begin. That step needs no more room than the quiet ones had ready, so it
+    /// allocates nothing either.
+    /// </summary>
+    [Fact]
+    public void A_step_where_every_contact_changes_allocates_nothing()
+    {
+        using var host = new HeadlessHost { FrameDelta = 0.02f };
+        var arrows = new List<Transform>();
+        for (int i = 0; i < 200; i++)
+        {
+            SceneObject enemy = SceneObject.Create("Enemy", null);
+            enemy.Transform.Position = new Vector3((i % 20) * 3f, (i / 20) * 3f, 0f);
+            enemy.AddComponent<CircleCollider2D>().Radius = 0.4f;
+            SceneObject arrow = SceneObject.Create("Arrow", null);
+            arrow.AddComponent<HitCounter>();
+            arrow.Transform.Position = enemy.Transform.Position;
+            CircleCollider2D circle = arrow.AddComponent<CircleCollider2D>();
+            circle.Radius = 0.15f;
+            circle.IsTrigger = true;
+            arrow.AddComponent<Body2D>().BodyType = BodyType.Kinematic;
+            arrows.Add(arrow.Transform);
+        }
+
+        host.StepFrames(30);
+        Assert.Equal(200, host.World.Physics.ContactCount);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (Transform arrow in arrows)
+        {
+            arrow.Position += new Vector3(3f, 0f, 0f);
+        }
+
+        host.StepFrames(1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(190, host.World.Physics.ContactCount);
+        Assert.Equal(200 + 200 + 190, arrows.Sum(a => a.SceneObject.GetComponent<HitCounter>()!.Hits));
+        Assert.Equal(0, allocated);
+    }
+
     private static Vector3[] Crowd(float cellSize, bool scattered)
     {
         using var host = new HeadlessHost { FrameDelta = 0.02f };
