@@ -82,9 +82,20 @@ internal sealed class OverlapQuery
             }
         }
 
-        foreach (int slot in grid.Large)
+        foreach (int slot in grid.Huge)
         {
             Consider(roster, shapes[slot].Low, shapes[slot].High, slot, point, radius, layerMask);
+        }
+
+        (int from, int to) = grid.LargeAlong(low.X, high.X);
+        ReadOnlySpan<int> large = grid.Large;
+        for (int k = from; k < to; k++)
+        {
+            if (!grid.IsHuge(k))
+            {
+                int slot = large[k];
+                Consider(roster, shapes[slot].Low, shapes[slot].High, slot, point, radius, layerMask);
+            }
         }
 
         PutInSlotOrder();

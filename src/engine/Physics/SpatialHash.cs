@@ -23,6 +23,10 @@ internal sealed class SpatialHash
     private const int ChunkShift = 3;
     private const int ChunkMask = (1 << ChunkShift) - 1;
 
+    // Large shapes up to this wide (big enemies, bosses) are found by a query through their left edges;
+    // wider ones (walls, zones) would widen that search for all, so they are read one by one.
+    private const int HugeCells = 8;
+
     // A rectangle of up to this many cells a shape, plus a few, gets a bucket a cell.
     private const int DenseCellsPerShape = 4;
     private const int DenseSpareCells = 1024;
@@ -34,6 +38,10 @@ internal sealed class SpatialHash
     private GridEntry[] entries = new GridEntry[64];
     private int[] large = new int[8];
     private float[] largeKeys = new float[8];
+    private bool[] largeIsHuge = new bool[8];
+    private int[] huge = new int[8];
+    private int hugeCount;
+    private float otherLargeWidth;
     private int smallCount;
     private int largeCount;
     private int mask = 255;
@@ -53,6 +61,9 @@ internal sealed class SpatialHash
 
     /// <summary>Slots of the large shapes, by the left edge of their boxes.</summary>
     public ReadOnlySpan<int> Large => large.AsSpan(0, largeCount);
+
+    /// <summary>Slots of the large shapes wider than <see cref="HugeCells"/> cells (walls, zones), which a query reads one by one.</summary>
+    public ReadOnlySpan<int> Huge => huge.AsSpan(0, hugeCount);
 
     public int Cell(float coordinate) => Cell(inverseCellSize, coordinate);
 
@@ -149,6 +160,70 @@ internal sealed class SpatialHash
         if (largeCount > 1)
         {
             Array.Sort(largeKeys, large, 0, largeCount);
+        }
+
+        SortOutHuge(shapes);
+    }
+
+    /// <summary>
+    /// The large shapes other than the huge ones whose boxes may reach the span <paramref name="lowX"/>..<paramref name="highX"/>
+    /// along x: a run of <see cref="Large"/> (its huge members to be skipped, see <see cref="IsHuge"/>).
+    /// </summary>
+    public (int From, int To) LargeAlong(float lowX, float highX)
+    {
+        // The first whose left edge is far enough right that its box, at most otherLargeWidth wide, can still reach lowX.
+        float from = lowX - otherLargeWidth;
+        int lo = 0;
+        int hi = largeCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (largeKeys[mid] < from)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        int to = lo;
+        while (to < largeCount && largeKeys[to] <= highX)
+        {
+            to++;
+        }
+
+        return (lo, to);
+    }
+
+    /// <summary>Whether the <paramref name="index"/>th of <see cref="Large"/> is huge.</summary>
+    public bool IsHuge(int index) => largeIsHuge[index];
+
+    private void SortOutHuge(ShapeTable shapes)
+    {
+        if (largeIsHuge.Length < largeCount)
+        {
+            largeIsHuge = new bool[large.Length];
+            huge = new int[large.Length];
+        }
+
+        float hugeWidth = HugeCells / inverseCellSize;
+        hugeCount = 0;
+        otherLargeWidth = 0f;
+        for (int k = 0; k < largeCount; k++)
+        {
+            float width = shapes[large[k]].Half.X * 2f;
+            bool isHuge = width > hugeWidth;
+            largeIsHuge[k] = isHuge;
+            if (isHuge)
+            {
+                huge[hugeCount++] = large[k];
+            }
+            else
+            {
+                otherLargeWidth = MathF.Max(otherLargeWidth, width);
+            }
         }
     }
 
