@@ -119,7 +119,7 @@ internal sealed class PushSolver
     /// <summary>
     /// Pairs sharing their first shape are solved from the last registered other side back: a sweep in
     /// slot order settles a crowd better than the grid's bucket order and does not depend on the grid,
-    /// and this order within it is the one the solver has always had, so crowds settle as they did.
+    /// and within a shape's turn this is the order a crowd of moving shapes has always been settled in.
     /// </summary>
     private void Order()
     {
