@@ -16,8 +16,15 @@ internal sealed class PushSolver
     private readonly ShapeTable shapes;
     private Vector2[] pushes = new Vector2[32];
     private CirclePair[] pairs = new CirclePair[64];
-    private int[] firstSlots = new int[64];
+
+    // Each pair's place in the solving order: its first moving slot, then its other slot from the top down.
+    private long[] orderKeys = new long[64];
     private int pairCount;
+
+    // Pairs whose lower slot does not move, which belong in their higher slot's turn.
+    private int lateCount;
+    private CirclePair[] sortedPairs = new CirclePair[64];
+    private long[] sortedKeys = new long[64];
     private long[] generalSlots = new long[16];
     private int generalCount;
     private int spare;
@@ -33,12 +40,13 @@ internal sealed class PushSolver
     {
         pairCount = 0;
         generalCount = 0;
+        lateCount = 0;
         spare = bodySlots;
     }
 
     /// <summary>
     /// Queues a pair, kept when <paramref name="close"/> (written either way, so the caller needs no
-    /// branch). Pairs come in slot order, lower slot <paramref name="i"/> first (see <see cref="Order"/>).
+    /// branch). Pairs come by lower slot, <paramref name="i"/>, then by <paramref name="j"/> (see <see cref="Order"/>).
     /// </summary>
     public void AddPair(int i, int j, bool close)
     {
@@ -69,7 +77,12 @@ internal sealed class PushSolver
             generalCount += close ? 1 : 0;
         }
 
-        firstSlots[pairCount] = i;
+        // A pair is solved in the turn of its first moving slot, i unless that one does not move.
+        int movesA = -((a.Flags / ShapeTable.MovingFlag) & 1);
+        int key = (i & movesA) | (j & ~movesA);
+        int other = (j & movesA) | (i & ~movesA);
+        orderKeys[pairCount] = ((long)key << 32) | (uint)~other;
+        lateCount += close & (movesA == 0) ? 1 : 0;
         pairs[pairCount] = new CirclePair
         {
             Gap = b.Center - a.Center,
@@ -117,27 +130,102 @@ internal sealed class PushSolver
     }
 
     /// <summary>
-    /// Pairs sharing their first shape are solved from the last registered other side back: a sweep in
-    /// slot order settles a crowd better than the grid's bucket order and does not depend on the grid,
-    /// and within a shape's turn this is the order a crowd of moving shapes has always been settled in.
+    /// Puts the pairs in the order of their keys: by first moving slot, as a sweep in slot order settles
+    /// a crowd better than the grid's bucket order and does not depend on the grid, and within one slot's
+    /// turn from the highest other slot down. The broad phase hands pairs over by lower slot, other slot
+    /// rising, so each run sharing a lower slot is turned round, and the few whose lower slot does not
+    /// move (a wall or a still trigger registered before the shape) are merged into their later turn.
     /// </summary>
     private void Order()
     {
-        int[] first = firstSlots;
-        for (int start = 0; start < pairCount;)
+        if (lateCount == 0)
+        {
+            ReverseRuns(pairCount);
+            return;
+        }
+
+        int kept = 0;
+        int late = 0;
+        for (int k = 0; k < pairCount; k++)
+        {
+            long key = orderKeys[k];
+            if (~(int)key < (int)(key >> 32))
+            {
+                sortedKeys[late] = key;
+                sortedPairs[late++] = pairs[k];
+                continue;
+            }
+
+            orderKeys[kept] = key;
+            pairs[kept++] = pairs[k];
+        }
+
+        ReverseRuns(kept);
+        InsertionSort(sortedKeys, sortedPairs, late);
+        // The late pairs sit at the front of the spare arrays; merging from the back never writes over one not yet read.
+        int m = kept - 1;
+        int l = late - 1;
+        for (int to = kept + late - 1; to >= 0; to--)
+        {
+            if (l >= 0 && (m < 0 || sortedKeys[l] > orderKeys[m]))
+            {
+                sortedKeys[to] = sortedKeys[l];
+                sortedPairs[to] = sortedPairs[l--];
+            }
+            else
+            {
+                sortedKeys[to] = orderKeys[m];
+                sortedPairs[to] = pairs[m--];
+            }
+        }
+
+        (orderKeys, sortedKeys) = (sortedKeys, orderKeys);
+        (pairs, sortedPairs) = (sortedPairs, pairs);
+    }
+
+    /// <summary>Turns round each run of pairs sharing a first slot, so its other slots fall instead of rise.</summary>
+    private void ReverseRuns(int count)
+    {
+        long[] keys = orderKeys;
+        for (int start = 0; start < count;)
         {
             int end = start + 1;
-            while (end < pairCount && first[end] == first[start])
+            while (end < count && (keys[end] >> 32) == (keys[start] >> 32))
             {
                 end++;
             }
 
             if (end - start > 1)
             {
+                keys.AsSpan(start, end - start).Reverse();
                 pairs.AsSpan(start, end - start).Reverse();
             }
 
             start = end;
+        }
+    }
+
+    private static void InsertionSort(long[] keys, CirclePair[] items, int count)
+    {
+        for (int k = 1; k < count; k++)
+        {
+            long key = keys[k];
+            if (keys[k - 1] <= key)
+            {
+                continue;
+            }
+
+            CirclePair item = items[k];
+            int m = k - 1;
+            while (m >= 0 && keys[m] > key)
+            {
+                keys[m + 1] = keys[m];
+                items[m + 1] = items[m];
+                m--;
+            }
+
+            keys[m + 1] = key;
+            items[m + 1] = item;
         }
     }
 
@@ -154,12 +242,14 @@ internal sealed class PushSolver
         Array.Fill(pairs, idle, pairCount, (runLength * Runs) - pairCount);
     }
 
-    /// <summary>The pairs and their first slots keep one length, at least doubling, so a growing crowd settles its buffers in a few steps.</summary>
+    /// <summary>The pairs, their keys and the spares to sort them into keep one length, at least doubling, so a growing crowd settles its buffers in a few steps.</summary>
     private void Grow(int needed)
     {
         int size = Math.Max(needed, pairs.Length * 2);
         Array.Resize(ref pairs, size);
-        Array.Resize(ref firstSlots, size);
+        Array.Resize(ref orderKeys, size);
+        sortedPairs = new CirclePair[size];
+        sortedKeys = new long[size];
     }
 
     /// <summary>
