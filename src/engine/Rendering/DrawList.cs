@@ -15,6 +15,13 @@ public sealed class DrawList
         Count = 0;
     }
 
+    /// <summary>Drops every draw after the first <paramref name="count"/>.</summary>
+    internal void Truncate(int count)
+    {
+        Array.Clear(items, count, Count - count);
+        Count = count;
+    }
+
     public void Add(in DrawCommand command)
     {
         if (Count == items.Length)

@@ -38,6 +38,82 @@ public class SpriteDrawListTests
         Assert.Equal(["b", "a"], scene.Frame().Select(c => ((SpriteRenderer)c.Source2!).Name));
     }
 
+    [Fact]
+    public void Order_holds_while_renderers_come_and_go_and_change_their_keys()
+    {
+        using RenderScene scene = new();
+        Random random = new(5);
+        List<(SpriteRenderer Renderer, int Enabled)> live = [];
+        List<SpriteRenderer> disabled = [];
+        int enables = 0, made = 0;
+
+        void Make()
+        {
+            SpriteRenderer r = scene.AddSprite($"s{made++}", Vector3.Zero, SortingLayers.All[random.Next(3)], random.Next(-1, 2));
+            live.Add((r, enables++));
+        }
+
+        void Enable(SpriteRenderer r)
+        {
+            r.Enabled = true;
+            live.Add((r, enables++));
+        }
+
+        SpriteRenderer TakeLive()
+        {
+            int i = random.Next(live.Count);
+            SpriteRenderer r = live[i].Renderer;
+            live.RemoveAt(i);
+            return r;
+        }
+
+        for (int i = 0; i < 40; i++)
+        {
+            Make();
+        }
+
+        for (int round = 0; round < 12; round++)
+        {
+            // The camera looks away for two rounds: the order must still be kept through them.
+            scene.Camera.Enabled = round is not (4 or 5);
+            for (int i = 0; i < 4; i++)
+            {
+                EngineObject.Destroy(TakeLive().SceneObject);
+                SpriteRenderer off = TakeLive();
+                off.Enabled = false;
+                disabled.Add(off);
+                Make();
+            }
+
+            for (int i = 0; i < 3 && disabled.Count > 0; i++)
+            {
+                int pick = random.Next(disabled.Count);
+                Enable(disabled[pick]);
+                disabled.RemoveAt(pick);
+            }
+
+            // Off and on again in the same frame: it counts as enabled last.
+            SpriteRenderer blink = TakeLive();
+            blink.Enabled = false;
+            Enable(blink);
+            live[random.Next(live.Count)].Renderer.sortingOrder = random.Next(-2, 3);
+
+            List<DrawCommand> frame = scene.Frame();
+            if (!scene.Camera.Enabled)
+            {
+                Assert.Empty(frame);
+                continue;
+            }
+
+            string[] expected = [.. live
+                .OrderBy(e => SortingLayers.IndexOf(e.Renderer.sortingLayerName))
+                .ThenBy(e => e.Renderer.sortingOrder)
+                .ThenBy(e => e.Enabled)
+                .Select(e => e.Renderer.Name)];
+            Assert.Equal(expected, frame.Select(c => ((SpriteRenderer)c.Source2!).Name));
+        }
+    }
+
     public static TheoryData<string, Vector3, Vector3, bool, bool, Vector2, Vector2> Placements => new()
     {
         // name, position, scale, flipX, flipY, expected top-left px, expected size px (screen 1280×720, 64 px a unit)
