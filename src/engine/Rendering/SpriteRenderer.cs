@@ -103,7 +103,6 @@ public sealed class SpriteRenderer : Renderer, IFadeable
         }
 
         Matrix3x2 toScreen = (drawTransform ?? Transform).FlatWorldMatrix * view.WorldToScreen;
-        ResolveTint();
         Rect region = current.Region;
         float ppu = current.PixelsPerUnit;
         Vector4 border = current.Border;
@@ -166,6 +165,9 @@ public sealed class SpriteRenderer : Renderer, IFadeable
         {
             return;
         }
+
+        // Only now: most of a crowd is off screen, and the tint lives in a block of its own, another cache miss.
+        ResolveTint();
 
         // Written straight into the list: thousands of sprites a frame, each command built once.
         ref DrawCommand command = ref list.Append();
