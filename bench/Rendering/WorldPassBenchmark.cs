@@ -14,6 +14,9 @@ public sealed class WorldPassBenchmark : IBenchmark
     private const int Sprites = 10_000;
     private const int Frames = 300;
 
+    // Enough for the tiered compiler to have finished with the draw loops before anything is timed.
+    private const int WarmFrames = 300;
+
     public string Name => "world-pass";
 
     public void Run(TextWriter output)
@@ -21,16 +24,16 @@ public sealed class WorldPassBenchmark : IBenchmark
         using SpriteField field = new(Sprites, "unused.png");
         CountingBackend counter = new();
         field.Host.World.RenderBackend = counter;
-        field.Host.StepFrames(30);
-
         RecordingRenderBackend recorder = new();
         field.Host.World.RenderBackend = recorder;
         field.Host.StepFrames(1);
         DrawCommand[] prepared = [.. recorder.LastFrame];
-        field.Host.World.RenderBackend = counter;
 
+        // The recorder kept the world's full list and handed back its own small one: let that grow again.
+        field.Host.World.RenderBackend = counter;
+        field.Host.StepFrames(WarmFrames);
         DrawList list = new();
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < WarmFrames; i++)
         {
             Fill(list, prepared, counter);
         }
