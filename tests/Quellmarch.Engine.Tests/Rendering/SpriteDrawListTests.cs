@@ -189,6 +189,31 @@ public class SpriteDrawListTests
         Assert.Equal(["visible"], scene.Frame().Select(c => ((SpriteRenderer)c.Source2!).Name));
     }
 
+    public static TheoryData<string, Vector2, float, Vector2, Vector2, bool> EdgePlacements => new()
+    {
+        // name, position (the screen spans x -10..10, y -5.625..5.625), turn in degrees, scale, pivot, drawn
+        { "corner pivot pokes in from the left", new(-10.9f, 0f), 0f, Vector2.One, Vector2.Zero, true },
+        { "three times as big pokes in from the left", new(-11.4f, 0f), 0f, new(3f, 3f), new(0.5f, 0.5f), true },
+        { "turned 45 degrees, a corner pokes in at the top", new(0f, 6.275f), 45f, Vector2.One, new(0.5f, 0.5f), true },
+        { "mirrored about a corner pivot pokes in from the right", new(10.9f, 0f), 0f, new(-1f, 1f), Vector2.Zero, true },
+        { "pivot far outside the sprite reaches in from below", new(0f, -8.5f), 0f, Vector2.One, new(0.5f, -2f), true },
+        { "just past the left edge", new(-11.2f, 0f), 0f, Vector2.One, Vector2.Zero, false },
+        { "turned and far away", new(30f, 20f), 30f, new(2f, 2f), new(0.5f, 0.5f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(EdgePlacements))]
+    public void Sprite_is_drawn_when_any_part_of_it_is_on_screen(string name, Vector2 position, float angle, Vector2 scale, Vector2 pivot, bool drawn)
+    {
+        using RenderScene scene = new();
+        SpriteRenderer renderer = scene.AddSprite(name, new Vector3(position, 0f));
+        renderer.sprite = scene.MakeSprite(pivot: pivot);
+        renderer.Transform.LocalAngle = angle;
+        renderer.Transform.LocalScale = new Vector3(scale, 1f);
+
+        Assert.Equal(drawn ? 1 : 0, scene.Frame().Count);
+    }
+
     [Fact]
     public void Sliced_sprite_keeps_its_corners_and_stretches_the_rest_to_its_size()
     {
