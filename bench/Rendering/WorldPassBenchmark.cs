@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Quellmarch.Engine.Rendering;
 
@@ -23,7 +22,6 @@ public sealed class WorldPassBenchmark : IBenchmark
     {
         using SpriteField field = new(Sprites, "unused.png");
         CountingBackend counter = new();
-        field.Host.World.RenderBackend = counter;
         RecordingRenderBackend recorder = new();
         field.Host.World.RenderBackend = recorder;
         field.Host.StepFrames(1);
@@ -38,30 +36,27 @@ public sealed class WorldPassBenchmark : IBenchmark
             Fill(list, prepared, counter);
         }
 
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        Stopwatch ours = Stopwatch.StartNew();
-        field.Host.StepFrames(Frames);
-        ours.Stop();
-        long oursBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        // Batches, their median taken: on a shared machine one slow stretch should not move the result.
+        double oursMs = Measure.MedianMilliseconds(() => field.Host.StepFrames(1), Frames);
+        double bareMs = Measure.MedianMilliseconds(() => Fill(list, prepared, counter), Frames);
 
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        field.Host.StepFrames(Frames);
+        long oursBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        Stopwatch bare = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++)
         {
             Fill(list, prepared, counter);
         }
 
-        bare.Stop();
         long bareBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
-        double oursMs = ours.Elapsed.TotalMilliseconds / Frames;
-        double bareMs = bare.Elapsed.TotalMilliseconds / Frames;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{Sprites} sprites, {counter.LastCount} commands a frame, {Frames} frames, no GPU"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"world frame (lifecycle + world pass): {oursMs:0.000} ms/frame, {oursBytes / (double)Frames:0} B/frame"));
+            $"world frame (lifecycle + world pass): {oursMs:0.000} ms/frame (median of 15 batches), {oursBytes / (double)Frames:0} B/frame"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"copying prepared commands:            {bareMs:0.000} ms/frame, {bareBytes / (double)Frames:0} B/frame"));
+            $"copying prepared commands:            {bareMs:0.000} ms/frame (median of 15 batches), {bareBytes / (double)Frames:0} B/frame"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio world/copy: {oursMs / bareMs:0.00}x"));
     }
 
