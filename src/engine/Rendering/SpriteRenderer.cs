@@ -109,7 +109,7 @@ public sealed class SpriteRenderer : Renderer, IFadeable
         if (drawMode == SpriteDrawMode.Simple || border == Vector4.Zero)
         {
             Vector2 extent = drawMode == SpriteDrawMode.Simple ? current.Size : size;
-            if (transform.Parent is null && SurelyOffScreen(view, transform, extent, current.Pivot))
+            if (transform.WorldMatrixStale && transform.Parent is null && SurelyOffScreen(view, transform, extent, current.Pivot))
             {
                 return;
             }
@@ -147,7 +147,7 @@ public sealed class SpriteRenderer : Renderer, IFadeable
 
     /// <summary>
     /// A test that needs no world matrix, for the many sprites of a crowd that are off screen (a moving object's
-    /// matrix is otherwise built here, just to be thrown away). Seen from its root object's position, every corner
+    /// matrix would otherwise be built here, just to be thrown away; one that is already built is cheaper to use). Seen from its root object's position, every corner
     /// of the quad lies within the pivot's reach along each axis, times the larger scale, however it is turned;
     /// a pixel of margin covers rounding. Only what surely misses the screen is skipped: the rest is tested exactly.
     /// </summary>
