@@ -9,6 +9,9 @@ internal sealed class WorldDrawPass(RendererRegistry registry, Screen screen, Fa
     private const int RendererLead = 16;
     private const int TransformLead = 8;
 
+    // A sprite renderer is 200 bytes: wherever it starts in a cache line it can touch four of them.
+    private const int RendererLines = 4;
+
     public int Order => 0;
 
     public void Draw(DrawList list)
@@ -103,7 +106,7 @@ internal sealed class WorldDrawPass(RendererRegistry registry, Screen screen, Fa
     {
         if (i + RendererLead < renderers.Length)
         {
-            CachePrefetch.Object(renderers[i + RendererLead].Renderer, 3);
+            CachePrefetch.Object(renderers[i + RendererLead].Renderer, RendererLines);
         }
 
         if (i + TransformLead < renderers.Length)
