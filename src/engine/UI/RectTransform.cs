@@ -185,6 +185,20 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>
+    /// The rectangle of the child at <paramref name="index"/> as the last pass down the tree found it, or a search
+    /// for it when that pass found another; never adds one.
+    /// </summary>
+    internal RectTransform? KnownChildRect(int index, Transform child)
+    {
+        if (index < childRects.Count && childRects[index] is var known && ReferenceEquals(known.Transform, child) && known.IsCurrent())
+        {
+            return known;
+        }
+
+        return child.SceneObject.GetComponent<RectTransform>();
+    }
+
+    /// <summary>
     /// A child that left (a damage number ending) shifts the ones after it down: forgetting the few entries
     /// before <paramref name="child"/> keeps every later child found without a search.
     /// </summary>
