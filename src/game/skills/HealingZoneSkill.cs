@@ -56,7 +56,7 @@ public class HealingZoneSkill : Skill, ISkillExecutor, ISkillUpgrades
             return;
         }
 
-        SceneObject? copy = Instantiate(prefab, target.Position, Quaternion.Identity);
+        SceneObject? copy = PlaceCopy(prefab, target.Position, Quaternion.Identity);
         if (copy?.GetComponent<Skill>() is { } effect)
         {
             effect.Initialize(skillData.damageMultiplier * player.baseAttack, skillData.effectRadius, skillData, skillData.skillType);

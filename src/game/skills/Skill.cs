@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
 
 namespace Quellmarch.Game.Skills;
@@ -44,4 +45,8 @@ public class Skill : Behaviour
     }
 
     protected void AutoDestroy(float delay) => Destroy(SceneObject, delay);
+
+    /// <summary>A live copy of an effect template; effects come and go by the hundred in a fight, so copies come from the world's pools.</summary>
+    protected static SceneObject? PlaceCopy(Template prefab, Vector3 position, Quaternion rotation) =>
+        World.Current is { } world ? world.Pools.Take(prefab, position, rotation) : Instantiate(prefab, position, rotation);
 }

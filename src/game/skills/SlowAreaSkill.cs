@@ -53,9 +53,14 @@ public class SlowAreaSkill : Skill, ISkillExecutor
             return;
         }
 
-        SceneObject? copy = Instantiate(prefab, target.Position, Quaternion.Identity);
+        SceneObject? copy = PlaceCopy(prefab, target.Position, Quaternion.Identity);
         copy?.GetComponent<Skill>()?.Initialize(skillData.damageMultiplier * player.baseAttack, skillData.effectRadius, skillData, skillData.skillType);
         Vector3 at = target.Position;
+        if (!Log.IsEnabled(LogLevel.Info))
+        {
+            return;
+        }
+
         Log.Info(string.Format(
             CultureInfo.InvariantCulture,
             "Executing Slow Area Skill: {0} at position: ({1:F2}, {2:F2}, {3:F2})",
