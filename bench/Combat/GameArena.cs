@@ -156,6 +156,7 @@ internal sealed class GameArena : ICombatArena
     internal static void HoldHeroStats(Player hero)
     {
         hero.baseAttack = 10f;
+        hero.maxHealth = 100f;
         hero.attackSpeed = 1f;
         hero.criticalHitRate = 0.05f;
         hero.skillTriggerProbability = -0.05f;

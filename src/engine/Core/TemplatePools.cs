@@ -31,15 +31,7 @@ public sealed class TemplatePools
             return EngineObject.Instantiate(template, position, rotation);
         }
 
-        if (!shaped.TryGetValue((template, shape), out ObjectPool? pool))
-        {
-            SceneObject root = ComponentCopier.CloneTree(template.Root);
-            shape(root);
-            pool = new ObjectPool(new Template(root)) { RestFrames = RestFrames };
-            shaped.Add((template, shape), pool);
-        }
-
-        return pool.Take(position, rotation);
+        return For(template, shape).Take(position, rotation);
     }
 
     /// <summary>Makes copies of <paramref name="template"/> ahead of need until <paramref name="count"/> wait unused.</summary>
@@ -51,6 +43,19 @@ public sealed class TemplatePools
         {
             pool = new ObjectPool(template) { RestFrames = RestFrames };
             pools.Add(template, pool);
+        }
+
+        return pool;
+    }
+
+    private ObjectPool For(Template template, Action<SceneObject> shape)
+    {
+        if (!shaped.TryGetValue((template, shape), out ObjectPool? pool))
+        {
+            SceneObject root = ComponentCopier.CloneTree(template.Root);
+            shape(root);
+            pool = new ObjectPool(new Template(root)) { RestFrames = RestFrames };
+            shaped.Add((template, shape), pool);
         }
 
         return pool;

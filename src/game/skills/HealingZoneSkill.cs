@@ -33,8 +33,9 @@ public class HealingZoneSkill : Skill, ISkillExecutor, ISkillUpgrades
     [RuntimeState]
     public Player? playerReference;
 
-    private readonly HashSet<Enemy> enemiesInRange = [];
-    private readonly List<Enemy> pass = [];
+    // Sized for a crowd: a pooled zone keeps its sets' room from one life to the next.
+    private readonly HashSet<Enemy> enemiesInRange = new(CrowdSize);
+    private readonly List<Enemy> pass = new(CrowdSize);
     private float damageTimer;
 
     internal IReadOnlyCollection<Enemy> EnemiesInRange => enemiesInRange;

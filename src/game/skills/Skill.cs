@@ -7,6 +7,9 @@ namespace Quellmarch.Game.Skills;
 /// <summary>Base of every skill effect placed in the scene: the damage and radius it was given.</summary>
 public class Skill : Behaviour
 {
+    /// <summary>How many enemies an area's own sets have room for from the start.</summary>
+    private protected const int CrowdSize = 64;
+
     [Serialized]
     protected float damage;
 

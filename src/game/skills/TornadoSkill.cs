@@ -30,8 +30,9 @@ public class TornadoSkill : Skill, ISkillExecutor, ISkillUpgrades
     [RuntimeState]
     public float extendsMultiplier;
 
-    private readonly HashSet<Enemy> affectedEnemies = [];
-    private readonly List<Enemy> pass = [];
+    // Sized for a crowd: a pooled tornado keeps its sets' room from one life to the next.
+    private readonly HashSet<Enemy> affectedEnemies = new(CrowdSize);
+    private readonly List<Enemy> pass = new(CrowdSize);
 
     // Tornadoes come from a pool: the damage routine's body and handle are made once per copy.
     [KeptInPool]

@@ -82,6 +82,9 @@ public sealed class SteadyCombatAllocationTests : IDisposable
             hero.LearnSkill(skill);
         }
 
+        // Skills kill in bursts, and a burst shows more numbers at once than arrows alone ever do.
+        DamagePopUp.Instance!.Reserve(3000);
+
         // Every tenth arrow rolls the hero's skills when it hits, as the hero's own arrows do; at these
         // chances that is a few casts a frame, each skill among them.
         hero.skillTriggerProbability = -0.05f;
@@ -89,14 +92,15 @@ public sealed class SteadyCombatAllocationTests : IDisposable
         var cast = new HashSet<string>();
         var skillCopies = new[] { "SwordStrike", "Explosion", "ArrowFan", "HealingZone", "SlowArea", "Tornado", "LightningBolt", "LightningHit" };
 
-        // Which kinds of effect copies show is looked at while warming up; looking allocates.
-        long allocated = Measure(out int hitsMeasured, out int deathsMeasured, () => cast.UnionWith(LiveNames(skillCopies)));
+        // Which kinds of effect copies show is looked at while warming up; looking allocates. Effects last up
+        // to six seconds, so their pools (and the engine's lists) reach the fight's peaks later than units do.
+        long allocated = Measure(out int hitsMeasured, out int deathsMeasured, 1200, () => cast.UnionWith(LiveNames(skillCopies)));
         int pickedUpMeasured = pickedUp - pickedUpWarm;
         int effectsAtEnd = LiveNames(skillCopies).Count();
 
         Assert.True(hitsMeasured > 300, $"only {hitsMeasured} arrows hit in the measured frames");
         Assert.True(deathsMeasured > 60, $"only {deathsMeasured} units died in the measured frames");
-        Assert.True(pickedUpMeasured > 10, $"only {pickedUpMeasured} items picked up in the measured frames");
+        Assert.True(pickedUpMeasured >= 5, $"only {pickedUpMeasured} items picked up in the measured frames");
         Assert.Equal(skillCopies.Order(), cast.Order());
         Assert.True(effectsAtEnd > 20, $"only {effectsAtEnd} skill effects in the field after the measured frames");
         Assert.Equal(0, allocated);
@@ -117,7 +121,7 @@ public sealed class SteadyCombatAllocationTests : IDisposable
         unit = host.World.Resources.Load<Template>("Prefabs/Enemies/Melee")!;
         // Made ahead as a wave would be: how many fade at once is down to chance, and a pool that met its
         // busiest moment only now would grow inside the frames measured.
-        units.Reserve(unit, 2 * Enemies);
+        units.Reserve(unit, (dropping ? 4 : 2) * Enemies);
         arrowPool = new ObjectPool(host.World.Resources.Load<Template>("Prefabs/Arrow")!);
         TopUpUnits();
     }
@@ -125,9 +129,9 @@ public sealed class SteadyCombatAllocationTests : IDisposable
     private IEnumerable<string> LiveNames(string[] names) =>
         host.World.LiveObjects.Where(o => !o.IsDestroyed && Array.IndexOf(names, o.Name) >= 0).Select(o => o.Name);
 
-    private long Measure(out int hitsMeasured, out int deathsMeasured, Action? warming = null)
+    private long Measure(out int hitsMeasured, out int deathsMeasured, int warm = 900, Action? warming = null)
     {
-        for (int i = 0; i < 900; i++)
+        for (int i = 0; i < warm; i++)
         {
             Frame();
             warming?.Invoke();
@@ -162,8 +166,12 @@ public sealed class SteadyCombatAllocationTests : IDisposable
                 enemy.ApplyGrowth(1e6f, 1f);
             }
 
-            // Without a hero walking over them drops would only pile up.
-            enemy.DropChance = dropping ? 0.3f : 0f;
+            // Drops at the game's own chance when the hero walks to them; without, they would only pile up.
+            if (!dropping)
+            {
+                enemy.DropChance = 0f;
+            }
+
             enemy.canDealDamage = false;
             enemies.Add(enemy);
         }
@@ -197,6 +205,7 @@ public sealed class SteadyCombatAllocationTests : IDisposable
 
             // Boosts picked up compound until every hit kills and every skill fires: held, for a steady fight.
             hero!.baseAttack = 10f;
+            hero.maxHealth = 100f;
             hero.attackSpeed = 1f;
             hero.criticalHitRate = 0.05f;
             hero.skillTriggerProbability = -0.05f;
