@@ -11,7 +11,7 @@ namespace Quellmarch.Bench.Combat;
 /// </summary>
 public sealed class CombatBenchmark : IBenchmark
 {
-    private const int WarmFrames = 600;
+    private const int WarmFrames = 1500;
     private const int MeasuredFrames = 420;
 
     private static readonly FramePhase[] Shown =
@@ -30,7 +30,7 @@ public sealed class CombatBenchmark : IBenchmark
         bool skills = Environment.GetEnvironmentVariable("QUELLMARCH_COMBAT_SKILLS") != "off";
         output.WriteLine("arrows come from a pool as the hero's do; the game's log keeps warnings and errors; units that die are replaced from their pool");
         output.WriteLine(skills
-            ? "every skill learned, rolled on every tenth arrow's hit; drops on, the hero walks to them (QUELLMARCH_COMBAT_SKILLS=off: neither)"
+            ? "every skill learned, rolled on one arrow hit in a hundred; drops on, the hero walks to them (QUELLMARCH_COMBAT_SKILLS=off: neither)"
             : "skills and drops off");
         foreach (int units in sizes)
         {

@@ -30,6 +30,8 @@ internal sealed class GameArena : ICombatArena
     private readonly Predicate<Arrow> ended = static a => a == null;
     private readonly List<Arrow> flying = [];
     private readonly ArenaRandom random = new(11);
+    private const int SkillRollEvery = 100;
+
     private readonly Player hero;
     private readonly Action<Transform>? skillRoll;
     private readonly bool skills;
@@ -71,7 +73,8 @@ internal sealed class GameArena : ICombatArena
         hero = Host.World.FindObjectOfType<Player>() ?? throw new InvalidOperationException("no hero");
         if (skills)
         {
-            // Every skill learned; every tenth arrow rolls them on its hit as the hero's own arrows do.
+            // Every skill learned; one arrow in a hundred rolls them on its hit as the hero's own arrows do: about
+            // one roll every two frames at 2,000 units, ten times a hero's own rate, so every kind is on the field.
             foreach (SkillData skill in Host.World.Resources.LoadAll<SkillData>("SkillsAssets"))
             {
                 hero.LearnSkill(skill);
@@ -133,7 +136,7 @@ internal sealed class GameArena : ICombatArena
             {
                 arrow.SetTarget(target.Transform);
                 arrow.SetDamage(10f);
-                if (skillRoll is not null && launched++ % 10 == 0)
+                if (skillRoll is not null && launched++ % SkillRollEvery == 0)
                 {
                     arrow.OnHitEnemy += skillRoll;
                 }
