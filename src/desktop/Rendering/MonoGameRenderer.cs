@@ -48,6 +48,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IDisposable
 
     public void Submit(DrawList list)
     {
+        TextDrawer?.BeginFrame(device);
         device.Clear(XnaColor.Black);
         Rectangle target = Viewport;
         float sx = ScreenWidth > 0 ? target.Width / (float)ScreenWidth : 1f;

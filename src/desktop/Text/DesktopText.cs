@@ -30,5 +30,9 @@ public sealed class DesktopText : IDisposable
         return text;
     }
 
-    public void Dispose() => Fonts.Dispose();
+    public void Dispose()
+    {
+        Drawer.Dispose();
+        Fonts.Dispose();
+    }
 }

@@ -4,8 +4,10 @@ using Quellmarch.Engine.Logging;
 namespace Quellmarch.Desktop.Text;
 
 /// <summary>
-/// The game's two faces (regular and bold Noto Sans SC, Chinese and Latin) as FontStashSharp font systems.
-/// Glyphs are rasterised at the exact pixel size asked for, so text is sharp at any window size.
+/// The game's two faces (regular and bold Noto Sans SC, Chinese and Latin) as FontStashSharp font systems,
+/// and their outlines (<see cref="OutlineFontSource"/>) for each outline width asked for. Glyphs are rasterised
+/// at the exact pixel size asked for, so text is sharp at any window size. All of them put their glyphs on
+/// one atlas page at a time, so a label's outline and its text, and bold beside regular, draw from one texture.
 /// </summary>
 public sealed class FontStashFonts : IDisposable
 {
@@ -14,15 +16,33 @@ public sealed class FontStashFonts : IDisposable
 
     private const int AtlasSize = 512;
 
+    // Outline widths are kept to a ten-thousandth of the em: one system per width a label uses.
+    private const float WidthSteps = 10_000f;
+
     private readonly FontSystem? regular;
     private readonly FontSystem? bold;
+    private readonly byte[]? regularData;
+    private readonly byte[]? boldData;
+    private readonly Dictionary<(bool Bold, int Width), FontSystem> outlines = [];
+    private readonly List<FontSystem> systems = [];
+    private readonly SharedFaceLoader faces = new();
     private readonly float emScale = 1f;
+    private FontAtlas? sharedAtlas;
 
     /// <summary>Loads the faces from the resource folder; a missing or broken file is logged and its text is skipped.</summary>
     public FontStashFonts(string resourcesRoot)
     {
-        regular = Load(Path.Combine(resourcesRoot, RegularPath));
-        bold = Load(Path.Combine(resourcesRoot, BoldPath)) ?? regular;
+        string regularPath = Path.Combine(resourcesRoot, RegularPath);
+        string boldPath = Path.Combine(resourcesRoot, BoldPath);
+        regularData = Read(regularPath);
+        regular = Load(regularData, regularPath, faces);
+        boldData = Read(boldPath);
+        bold = Load(boldData, boldPath, faces);
+        if (bold is null)
+        {
+            bold = regular;
+            boldData = regularData;
+        }
 
         // FontStashSharp sizes a face by ascent to descent; our sizes are ems, as in every layout tool.
         // An ideograph advances exactly one em, so it gives the ratio.
@@ -36,34 +56,96 @@ public sealed class FontStashFonts : IDisposable
     public bool IsLoaded => regular is not null;
 
     /// <summary>The face at an em size in pixels; sizes are rounded to a quarter pixel so the glyph cache stays small.</summary>
-    public SpriteFontBase? Get(float pixelSize, bool boldFace)
+    public SpriteFontBase? Get(float pixelSize, bool boldFace) => (boldFace ? bold : regular)?.GetFont(FontSize(pixelSize));
+
+    /// <summary>
+    /// The outline of the face at an em size in pixels, <paramref name="widthPerEm"/> of the em wide; laid out
+    /// exactly as <see cref="Get"/>'s face, so a text drawn with both at one position lines up.
+    /// </summary>
+    public SpriteFontBase? GetOutline(float pixelSize, bool boldFace, float widthPerEm)
     {
-        FontSystem? system = boldFace ? bold : regular;
-        if (system is null)
+        var key = (boldFace && bold != regular, (int)MathF.Round(widthPerEm * WidthSteps));
+        if (!outlines.TryGetValue(key, out FontSystem? system))
         {
-            return null;
+            byte[]? data = key.Item1 ? boldData : regularData;
+            float widthPerFontSize = key.Item2 / WidthSteps / emScale;
+            system = Load(data, key.Item1 ? BoldPath : RegularPath, new OutlineFontLoader(faces, widthPerFontSize));
+            if (system is null)
+            {
+                return null;
+            }
+
+            outlines[key] = system;
+            ShareAtlas();
         }
 
-        float size = MathF.Max(1f, MathF.Round(pixelSize * 4f) / 4f);
-        return system.GetFont(size * emScale);
+        return system.GetFont(FontSize(pixelSize));
+    }
+
+    /// <summary>
+    /// Puts every system on the newest atlas page: the one a system opened when the shared page ran full
+    /// (the glyphs already on older pages stay where they are).
+    /// </summary>
+    public void ShareAtlas()
+    {
+        foreach (FontSystem system in systems)
+        {
+            if (system.CurrentAtlas is { } atlas && atlas != sharedAtlas)
+            {
+                sharedAtlas = atlas;
+            }
+        }
+
+        if (sharedAtlas is null)
+        {
+            return;
+        }
+
+        foreach (FontSystem system in systems)
+        {
+            if (system.CurrentAtlas != sharedAtlas)
+            {
+                system.SetFontAtlas(sharedAtlas);
+            }
+        }
     }
 
     public void Dispose()
     {
-        if (bold != regular)
+        foreach (FontSystem system in systems)
         {
-            bold?.Dispose();
+            system.Dispose();
         }
 
-        regular?.Dispose();
+        faces.Dispose();
     }
 
-    private static FontSystem? Load(string path)
+    private float FontSize(float pixelSize) => MathF.Max(1f, MathF.Round(pixelSize * 4f) / 4f) * emScale;
+
+    private static byte[]? Read(string path)
     {
         try
         {
-            // A 512-pixel atlas holds every glyph the menu and a fight show (a full one opens another page):
-            // the default 1024 pixels would keep 4 MB per face resident for nothing.
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Font \"{path}\" could not be loaded: {e.Message}");
+            return null;
+        }
+    }
+
+    private FontSystem? Load(byte[]? data, string path, FontStashSharp.Interfaces.IFontLoader loader)
+    {
+        if (data is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            // A 512-pixel atlas page holds every glyph the menu and a fight show (a full one opens another):
+            // the default 1024 pixels would keep 4 MB resident for nothing.
             var system = new FontSystem(new FontSystemSettings
             {
                 FontResolutionFactor = 1f,
@@ -71,11 +153,13 @@ public sealed class FontStashFonts : IDisposable
                 KernelHeight = 0,
                 TextureWidth = AtlasSize,
                 TextureHeight = AtlasSize,
+                FontLoader = loader,
             });
-            system.AddFont(File.ReadAllBytes(path));
+            system.AddFont(data);
+            systems.Add(system);
             return system;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or ArgumentException or InvalidOperationException)
         {
             Log.Error($"Font \"{path}\" could not be loaded: {e.Message}");
             return null;

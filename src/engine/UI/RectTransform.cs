@@ -42,30 +42,10 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The size in own units: the anchors' span of the parent plus <see cref="sizeDelta"/>.</summary>
-    public Vector2 Size
-    {
-        get
-        {
-            if (RootCanvas() is { } canvas)
-            {
-                return canvas.Size;
-            }
-
-            Vector2 parent = ParentRect().Size;
-            return ((anchorMax - anchorMin) * parent) + sizeDelta;
-        }
-    }
+    public Vector2 Size => RootCanvas() is { } canvas ? canvas.Size : SpanOf(ParentRect());
 
     /// <summary>The rectangle in own units, relative to the pivot.</summary>
-    public Rect LocalRect
-    {
-        get
-        {
-            Vector2 size = Size;
-            Vector2 p = RootCanvas() is null ? pivot : new Vector2(0.5f, 0.5f);
-            return new Rect(-p.X * size.X, -p.Y * size.Y, size.X, size.Y);
-        }
-    }
+    public Rect LocalRect => RootCanvas() is { } canvas ? Centred(canvas.Size) : RectWithin(ParentRect());
 
     /// <summary>The bounding box on screen in pixels, origin bottom-left, y up.</summary>
     public Rect ScreenRect
@@ -117,17 +97,36 @@ public sealed class RectTransform : Component
         return LocalRect.Contains(Vector2.Transform(screenPoint, inverse));
     }
 
-    /// <summary>Places the Transform from the anchors and the anchored position.</summary>
-    internal void Layout()
+    /// <summary>
+    /// Places the Transform from the anchors and the anchored position inside <paramref name="parent"/>, the
+    /// parent's <see cref="LocalRect"/> (a pass down the tree knows it already), and gives its own rectangle.
+    /// </summary>
+    internal Rect LayoutWithin(in Rect parent)
     {
         if (RootCanvas() is { } canvas)
         {
             PlaceCanvas(canvas);
-            return;
+            return Centred(canvas.Size);
         }
 
-        TakeTransformChanges();
-        Apply();
+        TakeTransformChanges(parent);
+        ApplyWithin(parent);
+        return RectWithin(parent);
+    }
+
+    /// <summary><see cref="LocalRect"/> when the parent's rectangle is known.</summary>
+    internal Rect LocalRectWithin(in Rect parent) => RootCanvas() is { } canvas ? Centred(canvas.Size) : RectWithin(parent);
+
+    /// <summary>The parent's <see cref="LocalRect"/>, or an empty one at the origin without a parent rectangle.</summary>
+    internal Rect ParentRect()
+    {
+        Transform? parent = Transform.Parent;
+        if (parent?.SceneObject.GetComponent<RectTransform>() is { } rect)
+        {
+            return rect.LocalRect;
+        }
+
+        return new Rect(0f, 0f, 0f, 0f);
     }
 
     /// <summary>A pooled copy taken again places itself as the original did, not where its last use drifted to.</summary>
@@ -172,7 +171,9 @@ public sealed class RectTransform : Component
 
     private static float NonZero(float v) => v == 0f ? 1f : v;
 
-    private void TakeTransformChanges()
+    private void TakeTransformChanges() => TakeTransformChanges(ParentRect());
+
+    private void TakeTransformChanges(in Rect parent)
     {
         Vector3 local = Transform.LocalPosition;
         var now = new Vector2(local.X, local.Y);
@@ -180,7 +181,7 @@ public sealed class RectTransform : Component
         {
             if (now != Vector2.Zero)
             {
-                anchoredPosition = now - AnchorReference();
+                anchoredPosition = now - AnchorReference(parent);
             }
         }
         else if (now != lastWritten)
@@ -191,12 +192,15 @@ public sealed class RectTransform : Component
 
     private void Apply()
     {
-        if (RootCanvas() is not null)
+        if (RootCanvas() is null)
         {
-            return;
+            ApplyWithin(ParentRect());
         }
+    }
 
-        Vector2 reference = AnchorReference();
+    private void ApplyWithin(in Rect parent)
+    {
+        Vector2 reference = AnchorReference(parent);
         Vector2 target = reference + anchoredPosition;
         Vector3 local = Transform.LocalPosition;
         if (local.X != target.X || local.Y != target.Y)
@@ -209,25 +213,23 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The point the anchored position is measured from, in the parent's units relative to its pivot.</summary>
-    private Vector2 AnchorReference()
+    private Vector2 AnchorReference(in Rect parent)
     {
-        Rect parent = ParentRect();
         Vector2 origin = new(parent.X, parent.Y);
         Vector2 min = origin + (anchorMin * parent.Size);
         Vector2 max = origin + (anchorMax * parent.Size);
         return Vector2.Lerp(min, max, pivot);
     }
 
-    private Rect ParentRect()
-    {
-        Transform? parent = Transform.Parent;
-        if (parent?.SceneObject.GetComponent<RectTransform>() is { } rect)
-        {
-            return rect.LocalRect;
-        }
+    private Vector2 SpanOf(in Rect parent) => ((anchorMax - anchorMin) * parent.Size) + sizeDelta;
 
-        return new Rect(0f, 0f, 0f, 0f);
+    private Rect RectWithin(in Rect parent)
+    {
+        Vector2 size = SpanOf(parent);
+        return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
     }
+
+    private static Rect Centred(Vector2 size) => new(-0.5f * size.X, -0.5f * size.Y, size.X, size.Y);
 
     private Canvas? RootCanvas()
     {

@@ -1,4 +1,5 @@
 using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Maths;
 using Quellmarch.Engine.Rendering;
 
 namespace Quellmarch.Engine.UI;
@@ -59,7 +60,7 @@ public sealed class UiSystem : IDrawPass
         {
             if (canvas.IsActiveAndEnabled && !canvas.IsNested)
             {
-                DrawTree(canvas.SceneObject, list, screenHeight, 1f);
+                DrawTree(canvas.SceneObject, list, screenHeight, 1f, RectTransform.Of(canvas.SceneObject).ParentRect());
                 if (canvas == focusCanvas)
                 {
                     FocusRing.Emit(list, focused!, screenHeight);
@@ -91,7 +92,7 @@ public sealed class UiSystem : IDrawPass
         {
             if (canvas.IsActiveAndEnabled && !canvas.IsNested)
             {
-                LayoutTree(canvas.Transform, world.Faults);
+                LayoutTree(canvas.Transform, world.Faults, RectTransform.Of(canvas.SceneObject).ParentRect());
             }
         }
     }
@@ -123,16 +124,19 @@ public sealed class UiSystem : IDrawPass
 
     private static int Layer(Canvas canvas) => canvas.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
 
-    private static void LayoutTree(Transform node, FaultLog faults)
+    /// <summary>Lays out a node inside its parent's rectangle, then its children inside its own.</summary>
+    private static void LayoutTree(Transform node, FaultLog faults, in Rect parentRect)
     {
         RectTransform rect = RectTransform.Of(node.SceneObject);
+        Rect own;
         try
         {
-            rect.Layout();
+            own = rect.LayoutWithin(parentRect);
         }
         catch (Exception e)
         {
             faults.Report(rect, "layout", e);
+            own = RectOrEmpty(rect, parentRect);
         }
 
         List<Transform> children = node.ChildList;
@@ -140,12 +144,25 @@ public sealed class UiSystem : IDrawPass
         {
             if (children[i].SceneObject.ActiveSelf && !children[i].IsDestroyed)
             {
-                LayoutTree(children[i], faults);
+                LayoutTree(children[i], faults, own);
             }
         }
     }
 
-    private void DrawTree(SceneObject obj, DrawList list, float screenHeight, float alpha)
+    /// <summary>The rectangle a node that failed its layout still gives its children, when it can give one.</summary>
+    private static Rect RectOrEmpty(RectTransform rect, in Rect parentRect)
+    {
+        try
+        {
+            return rect.LocalRectWithin(parentRect);
+        }
+        catch (Exception)
+        {
+            return new Rect(0f, 0f, 0f, 0f);
+        }
+    }
+
+    private void DrawTree(SceneObject obj, DrawList list, float screenHeight, float alpha, in Rect parentRect)
     {
         if (obj.GetComponent<CanvasGroup>() is { } group && group.IsActiveAndEnabled)
         {
@@ -158,7 +175,8 @@ public sealed class UiSystem : IDrawPass
         }
 
         RectTransform rect = RectTransform.Of(obj);
-        var context = new UiDrawContext(rect.LocalRect, rect.LocalToScreen(), screenHeight, alpha);
+        Rect own = rect.LocalRectWithin(parentRect);
+        var context = new UiDrawContext(own, rect.LocalToScreen(), screenHeight, alpha);
         IReadOnlyList<Component> components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -181,7 +199,7 @@ public sealed class UiSystem : IDrawPass
             SceneObject child = children[i].SceneObject;
             if (child.ActiveSelf && !child.IsDestroyed)
             {
-                DrawTree(child, list, screenHeight, alpha);
+                DrawTree(child, list, screenHeight, alpha, own);
             }
         }
     }
