@@ -9,7 +9,7 @@ public static class Program
     {
         if (args is [Startup.BareWindow.Argument, ..])
         {
-            using var window = new Startup.BareWindow(args.Contains(Startup.BareWindow.StayOpen));
+            using var window = new Startup.BareWindow(args.Contains(Startup.BareWindow.StayOpen), args.Contains(Startup.BareWindow.OneSprite));
             window.Run();
             return 0;
         }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Quellmarch.Engine.Rendering;
 
@@ -14,51 +13,50 @@ public sealed class WorldPassBenchmark : IBenchmark
     private const int Sprites = 10_000;
     private const int Frames = 300;
 
+    // Enough for the tiered compiler to have finished with the draw loops before anything is timed.
+    private const int WarmFrames = 300;
+
     public string Name => "world-pass";
 
     public void Run(TextWriter output)
     {
         using SpriteField field = new(Sprites, "unused.png");
         CountingBackend counter = new();
-        field.Host.World.RenderBackend = counter;
-        field.Host.StepFrames(30);
-
         RecordingRenderBackend recorder = new();
         field.Host.World.RenderBackend = recorder;
         field.Host.StepFrames(1);
         DrawCommand[] prepared = [.. recorder.LastFrame];
-        field.Host.World.RenderBackend = counter;
 
+        // The recorder kept the world's full list and handed back its own small one: let that grow again.
+        field.Host.World.RenderBackend = counter;
+        field.Host.StepFrames(WarmFrames);
         DrawList list = new();
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < WarmFrames; i++)
         {
             Fill(list, prepared, counter);
         }
 
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        Stopwatch ours = Stopwatch.StartNew();
-        field.Host.StepFrames(Frames);
-        ours.Stop();
-        long oursBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        // Batches, their median taken: on a shared machine one slow stretch should not move the result.
+        double oursMs = Measure.MedianMilliseconds(() => field.Host.StepFrames(1), Frames);
+        double bareMs = Measure.MedianMilliseconds(() => Fill(list, prepared, counter), Frames);
 
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        field.Host.StepFrames(Frames);
+        long oursBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        Stopwatch bare = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++)
         {
             Fill(list, prepared, counter);
         }
 
-        bare.Stop();
         long bareBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
-        double oursMs = ours.Elapsed.TotalMilliseconds / Frames;
-        double bareMs = bare.Elapsed.TotalMilliseconds / Frames;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{Sprites} sprites, {counter.LastCount} commands a frame, {Frames} frames, no GPU"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"world frame (lifecycle + world pass): {oursMs:0.000} ms/frame, {oursBytes / (double)Frames:0} B/frame"));
+            $"world frame (lifecycle + world pass): {oursMs:0.000} ms/frame (median of 15 batches), {oursBytes / (double)Frames:0} B/frame"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"copying prepared commands:            {bareMs:0.000} ms/frame, {bareBytes / (double)Frames:0} B/frame"));
+            $"copying prepared commands:            {bareMs:0.000} ms/frame (median of 15 batches), {bareBytes / (double)Frames:0} B/frame"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio world/copy: {oursMs / bareMs:0.00}x"));
     }
 

@@ -8,8 +8,10 @@ namespace Quellmarch.Bench.Startup;
 /// Seconds from process start to the interactive menu, and resident memory at the menu, side by side with a
 /// bare MonoGame window, each started as a fresh process on the current X display: through the first scene
 /// as players start, straight into the menu (--scene Menu), and a later start that finds the config folder
-/// of an earlier one. Measured twice: from the build output (as ./run starts it), and from a linux-x64
-/// ReadyToRun publish of the same assemblies (as the game ships), where the bare window is published alike.
+/// of an earlier one. Beside the bare window, one that draws a single sprite: the software GL driver builds
+/// its sprite shader at that first draw, which the bare window never does. Measured twice: from the build
+/// output (as ./run starts it), and from a linux-x64 ReadyToRun publish of the same assemblies (as the game
+/// ships), where the bare windows are published alike.
 /// </summary>
 public sealed class StartupBenchmark : IBenchmark
 {
@@ -54,7 +56,9 @@ public sealed class StartupBenchmark : IBenchmark
         string game = Path.Combine(folder, "Quellmarch.dll");
         string bench = Path.Combine(folder, "Quellmarch.Bench.dll");
         string[] bareArgs = [BareWindow.Argument];
+        string[] spriteArgs = [BareWindow.Argument, BareWindow.OneSprite];
         var bare = new List<double>();
+        var sprite = new List<double>();
         var front = new List<double>();
         var direct = new List<double>();
         var later = new List<double>();
@@ -66,6 +70,7 @@ public sealed class StartupBenchmark : IBenchmark
             for (int i = 0; i < Runs; i++)
             {
                 bare.Add(InFreshFolder(config => FreshStart.Run(bench, bareArgs, config, BareWindow.FirstFrame)).Seconds);
+                sprite.Add(InFreshFolder(config => FreshStart.Run(bench, spriteArgs, config, BareWindow.FirstFrame)).Seconds);
                 front.Add(InFreshFolder(config => FreshStart.Run(game, [], config, MenuShown)).Seconds);
                 direct.Add(InFreshFolder(config => FreshStart.Run(game, ["--scene", "Menu"], config, MenuShown)).Seconds);
                 later.Add(FreshStart.Run(game, [], kept, MenuShown).Seconds);
@@ -77,26 +82,33 @@ public sealed class StartupBenchmark : IBenchmark
         }
 
         var bareMemory = new List<double>();
+        var spriteMemory = new List<double>();
         var menuMemory = new List<double>();
         for (int i = 0; i < MemoryRuns; i++)
         {
-            bareMemory.Add(InFreshFolder(config => FreshStart.Run(bench, [BareWindow.Argument, BareWindow.StayOpen], config, BareWindow.FirstFrame, Settle)).ResidentMiB);
+            bareMemory.Add(InFreshFolder(config => FreshStart.Run(bench, [.. bareArgs, BareWindow.StayOpen], config, BareWindow.FirstFrame, Settle)).ResidentMiB);
+            spriteMemory.Add(InFreshFolder(config => FreshStart.Run(bench, [.. spriteArgs, BareWindow.StayOpen], config, BareWindow.FirstFrame, Settle)).ResidentMiB);
             menuMemory.Add(InFreshFolder(config => FreshStart.Run(game, [], config, MenuShown, Settle)).ResidentMiB);
         }
 
+        // The headline compares with the bare window; the last column with one that draws a sprite, as any game must.
         double yardstick = Median(bare);
+        double withSprite = Median(sprite);
         output.WriteLine(title + ":");
-        Row(output, "bare MonoGame window", bare, yardstick);
-        Row(output, "menu through the first scene", front, yardstick);
-        Row(output, "menu opened directly", direct, yardstick);
-        Row(output, "menu, a later start", later, yardstick);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"",-30} {"seconds",6} {"(min-max)",-13}   vs bare   vs one sprite"));
+        Row(output, "bare MonoGame window", bare, yardstick, withSprite);
+        Row(output, "bare window, one sprite", sprite, yardstick, withSprite);
+        Row(output, "menu through the first scene", front, yardstick, withSprite);
+        Row(output, "menu opened directly", direct, yardstick, withSprite);
+        Row(output, "menu, a later start", later, yardstick, withSprite);
+        double menu = Median(menuMemory);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  resident memory: bare window {Median(bareMemory):0.0} MiB, menu {Median(menuMemory):0.0} MiB   {Median(menuMemory) / Median(bareMemory):0.00}x"));
+            $"  resident memory: bare window {Median(bareMemory):0.0} MiB, one sprite {Median(spriteMemory):0.0} MiB, menu {menu:0.0} MiB   {menu / Median(bareMemory):0.00}x   {menu / Median(spriteMemory):0.00}x vs one sprite"));
     }
 
-    private static void Row(TextWriter output, string label, List<double> seconds, double yardstick) =>
+    private static void Row(TextWriter output, string label, List<double> seconds, double yardstick, double withSprite) =>
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {label,-30} {Median(seconds),6:0.000} ({seconds.Min():0.000}-{seconds.Max():0.000})   {Median(seconds) / yardstick:0.00}x"));
+            $"  {label,-30} {Median(seconds),6:0.000} ({seconds.Min():0.000}-{seconds.Max():0.000})   {Median(seconds) / yardstick,5:0.00}x   {Median(seconds) / withSprite,5:0.00}x"));
 
     /// <summary>Publishes this benchmark (which carries the game and the bare window) the way the game ships.</summary>
     private static bool Publish(string folder, TextWriter output)

@@ -1,4 +1,4 @@
-using Quellmarch.Desktop.Rendering;
+using Microsoft.Xna.Framework;
 using Quellmarch.Desktop.Text;
 using Quellmarch.Engine.Audio;
 using Quellmarch.Engine.Core;
@@ -8,14 +8,13 @@ using Quellmarch.Engine.Logging;
 namespace Quellmarch.Desktop;
 
 /// <summary>
-/// The window's backends for the boot pipeline: the console and the log file, MonoGame's sound, the GPU
-/// renderer with the real fonts, and the window icon. <paramref name="attached"/> runs once they are in, before
-/// any module or scene, so the window can size the world's screen.
+/// The window's backends for the boot pipeline, all of which do without the GPU device, so the boot can run
+/// while the window opens: the console and the log file, MonoGame's sound, the real fonts for measuring
+/// text, and the screen at the size of the view the window opens with. The renderer joins later
+/// (<see cref="QuellmarchGame"/>), and the screen takes the view's real size then.
 /// </summary>
-internal sealed class DesktopBackends(Microsoft.Xna.Framework.Game window, string? configDirectory, Action<World> attached) : IHostBackends
+internal sealed class DesktopBackends(string? configDirectory, Rectangle openingView) : IHostBackends
 {
-    public MonoGameRenderer? Renderer { get; private set; }
-
     public DesktopText? Text { get; private set; }
 
     public void Fill(World world)
@@ -26,10 +25,10 @@ internal sealed class DesktopBackends(Microsoft.Xna.Framework.Game window, strin
         world.Log.AddSink(new FileLogSink(Path.Combine(logDirectory, LogLocation.FileName), reporter: m => log.Write(LogLevel.Warning, m)));
         world.Audio.Dispose();
         world.Audio = new HeadroomMixer(new MonoGameAudioBackend(world.Log), () => world.Clock.RealTime);
-        Renderer = new MonoGameRenderer(window.GraphicsDevice);
-        world.RenderBackend = Renderer;
-        Text = DesktopText.Install(world, Renderer, world.Resources.Root);
-        WindowIcon.TrySet(window.Window, window.GraphicsDevice, Path.Combine(world.Resources.Root, "Sprites", "UI", "icon.png"), world.Log);
-        attached(world);
+        Text = DesktopText.Measure(world, world.Resources.Root);
+
+        // Before any module or scene, the screen has the view's size.
+        world.Screen.Width = openingView.Width;
+        world.Screen.Height = openingView.Height;
     }
 }

@@ -83,8 +83,14 @@ public static class DesktopBoot
         }
 
         // Most scenes asked for are documents of the resource folder, found there without booting anything;
-        // the world's own search looks there first too.
+        // the world's own search looks there first too. A document is known by its file name without
+        // reading it; only a name given inside a document needs the documents read.
         BootSettings settings = Settings(options, modules);
+        if (IsSceneFileName(settings.World.ResourcesRoot!, scene))
+        {
+            return null;
+        }
+
         using (var log = new EngineLog())
         {
             if (new DocumentSceneSource(new ResourceStore(settings.World.ResourcesRoot!, log)).Resolve(scene) is not null)
@@ -105,6 +111,13 @@ public static class DesktopBoot
         return host.World.Scenes.Exists(scene)
             ? null
             : $"unknown scene \"{scene}\"; the scenes are: {string.Join(", ", host.World.Scenes.Names)}";
+    }
+
+    private static bool IsSceneFileName(string resourcesRoot, string scene)
+    {
+        string folder = Path.Combine(resourcesRoot, DocumentSceneSource.Folder);
+        return Directory.Exists(folder) && Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories)
+            .Any(file => string.Equals(Path.GetFileNameWithoutExtension(file), scene, StringComparison.OrdinalIgnoreCase));
     }
 
     public static BootSettings Settings(LaunchOptions options, IReadOnlyList<IGameModule> modules)

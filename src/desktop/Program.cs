@@ -35,8 +35,7 @@ public static class Program
             return 2;
         }
 
-        StartupWarmup.Begin(options.ConfigDirectory);
-        using var game = new QuellmarchGame(options, DesktopBoot.Settings(options, modules));
+        using QuellmarchGame game = QuellmarchGame.Open(options, DesktopBoot.Settings(options, modules));
         game.Run();
         return game.ExitCode;
     }

@@ -11,16 +11,21 @@ using Quellmarch.Engine.Logging;
 namespace Quellmarch.Desktop;
 
 /// <summary>
-/// The desktop window: boots the world through the shared pipeline with its own backends, feeds input, runs
-/// one world frame per drawn frame inside a 16:9 letterboxed view at the screen's target frame rate, and
-/// carries out the command line's screenshot and quit requests.
+/// The desktop window: boots the world through the shared pipeline with its own backends (on a thread of its
+/// own while the window and its GPU device open), feeds input, runs one world frame per drawn frame inside a
+/// 16:9 letterboxed view at the screen's target frame rate, and carries out the command line's screenshot and
+/// quit requests.
 /// </summary>
 public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
 {
     public const string Title = "Quellmarch";
 
+    private const int OpeningWidth = 1280;
+    private const int OpeningHeight = 720;
+
     private readonly LaunchOptions options;
-    private readonly BootSettings boot;
+    private readonly BootThread boot;
+    private readonly DesktopBackends backends;
     private readonly GraphicsDeviceManager graphics;
     private readonly DesktopInput input = new();
     private readonly Stopwatch clock = new();
@@ -30,6 +35,8 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
     private Rectangle view;
     private double lastFrame;
     private bool firstFrameDrawn;
+    private bool iconSet;
+    private bool warmedUp;
     private string shownScene = "";
     private bool screenshotTaken;
     private KeyboardState previousKeys;
@@ -39,14 +46,23 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
     /// <summary>What the process should end with: 1 when the screenshot asked for could not be written.</summary>
     public int ExitCode { get; private set; }
 
-    public QuellmarchGame(LaunchOptions options, BootSettings boot)
+    /// <summary>Starts booting the world on its own thread, then opens the window, which waits for the boot before its first frame.</summary>
+    public static QuellmarchGame Open(LaunchOptions options, BootSettings boot)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var backends = new DesktopBackends(options.ConfigDirectory, Letterbox.View(OpeningWidth, OpeningHeight, landscapeOnly: true));
+        return new QuellmarchGame(options, BootThread.Start(boot, backends), backends);
+    }
+
+    private QuellmarchGame(LaunchOptions options, BootThread boot, DesktopBackends backends)
     {
         this.options = options;
         this.boot = boot;
+        this.backends = backends;
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 1280,
-            PreferredBackBufferHeight = 720,
+            PreferredBackBufferWidth = OpeningWidth,
+            PreferredBackBufferHeight = OpeningHeight,
             SynchronizeWithVerticalRetrace = true,
 
             // Full screen covers the desktop at its own resolution instead of switching the display's mode.
@@ -62,10 +78,18 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        var backends = new DesktopBackends(this, options.ConfigDirectory, Attach);
-        BootPipeline.Boot(boot, backends);
-        renderer = backends.Renderer;
+        World booted = boot.Join();
+        renderer = new MonoGameRenderer(GraphicsDevice);
+        booted.RenderBackend = renderer;
         text = backends.Text;
+        if (text is not null)
+        {
+            renderer.TextDrawer = text.Drawer;
+        }
+
+        world = booted;
+        Window.ClientSizeChanged += (_, _) => OnResized();
+        UpdateView();
         clock.Start();
     }
 
@@ -74,6 +98,23 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
         if (world is null)
         {
             return;
+        }
+
+        if (!warmedUp && renderer is not null)
+        {
+            // The first update comes right before MonoGame waits out the first frame's time step. The
+            // warm-up's time is no frame's: the first frame's delta stays what it was without it.
+            warmedUp = true;
+            clock.Stop();
+            FirstDrawWarmup.Run(GraphicsDevice, renderer);
+            clock.Start();
+        }
+
+        if (firstFrameDrawn && !iconSet)
+        {
+            // Nothing of the first frame needs the icon, so it waits until that frame is on screen.
+            iconSet = true;
+            WindowIcon.TrySet(Window, GraphicsDevice, Path.Combine(world.Resources.Root, "Sprites", "UI", "icon.png"), world.Log);
         }
 
         FollowScreenRequests(world.Screen);
@@ -154,14 +195,6 @@ public sealed class QuellmarchGame : Microsoft.Xna.Framework.Game
         }
 
         base.Dispose(disposing);
-    }
-
-    // The world is in and its backends are set; before any module or scene, the screen gets the view's size.
-    private void Attach(World booted)
-    {
-        world = booted;
-        Window.ClientSizeChanged += (_, _) => OnResized();
-        UpdateView();
     }
 
     /// <summary>Takes up what the game asked of the screen: its target frame rate and whether it stays landscape.</summary>

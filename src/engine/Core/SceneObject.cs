@@ -50,6 +50,9 @@ public sealed class SceneObject : EngineObject
 
     internal List<Component> ComponentList => components;
 
+    /// <summary>Changes whenever a component is added or removed, so what was gathered from the list can be kept until then.</summary>
+    internal int ComponentVersion { get; private set; }
+
     public string LayerName
     {
         get => Layers.LayerToName(Layer);
@@ -99,6 +102,7 @@ public sealed class SceneObject : EngineObject
     {
         component.Attach(this);
         components.Add(component);
+        ComponentVersion++;
         World?.ComponentAdded(component);
         return component;
     }
@@ -212,7 +216,11 @@ public sealed class SceneObject : EngineObject
         set => Transform.Position = value;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        ComponentVersion++;
+    }
 
     internal void ParentChanged() => RefreshActiveInHierarchy();
 

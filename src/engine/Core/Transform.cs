@@ -62,6 +62,9 @@ public class Transform : Component
         set => LocalRotation = FromZAngle(value);
     }
 
+    /// <summary>True when <see cref="WorldMatrix"/> must be built again before it is read.</summary>
+    internal bool WorldMatrixStale => worldDirty;
+
     public Matrix4x4 WorldMatrix
     {
         get

@@ -31,6 +31,9 @@ public sealed partial class World : IDisposable
     /// <summary>Bumped by every change of a live transform's placement, so a cache can tell at a glance that nothing moved.</summary>
     internal int TransformChanges;
 
+    /// <summary>Counts destroy marks, so a holder of many references can tell that none of them can have died since it last looked.</summary>
+    internal int Destructions;
+
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
@@ -466,6 +469,7 @@ public sealed partial class World : IDisposable
 
     private void MarkDestroyed(EngineObject target)
     {
+        Destructions++;
         switch (target)
         {
             case SceneObject obj:

@@ -28,7 +28,7 @@ public abstract class Collider2D : Behaviour
     internal Vector2 halfExtents;
     private int syncedVersion = int.MinValue;
     private LifecycleHooks contactHooks;
-    private int hookedComponents = -1;
+    private int hookedVersion = -1;
     private PhysicsWorld? physics;
 
     /// <summary>A trigger reports contacts but never pushes or is pushed.</summary>
@@ -90,24 +90,25 @@ public abstract class Collider2D : Behaviour
 
     /// <summary>
     /// Whether a behaviour on this object overrides the contact call; most crowd members have none, so
-    /// their pairs' calls are skipped without walking the components. A component added since the last
-    /// look makes it look again.
+    /// their pairs' calls are skipped without walking the components. A component added or removed since
+    /// the last look makes it look again.
     /// </summary>
     internal bool Listens(LifecycleHooks hook)
     {
-        IReadOnlyList<Component> components = SceneObject.Components;
-        if (components.Count != hookedComponents)
-        {
-            RefreshContactHooks();
-        }
-
+        RefreshContactHooks();
         return (contactHooks & hook) != 0;
     }
 
-    /// <summary>Gathers the contact calls the object's behaviours override; run once a step, so removed components drop out.</summary>
+    /// <summary>Gathers the contact calls the object's behaviours override, when its components changed since the last time.</summary>
     internal void RefreshContactHooks()
     {
-        IReadOnlyList<Component> components = SceneObject.Components;
+        SceneObject owner = SceneObject;
+        if (owner.ComponentVersion == hookedVersion)
+        {
+            return;
+        }
+
+        List<Component> components = owner.ComponentList;
         var hooks = LifecycleHooks.None;
         for (int i = 0; i < components.Count; i++)
         {
@@ -118,7 +119,7 @@ public abstract class Collider2D : Behaviour
         }
 
         contactHooks = hooks;
-        hookedComponents = components.Count;
+        hookedVersion = owner.ComponentVersion;
     }
 
     internal Body2D? FindBody()

@@ -15,12 +15,10 @@ internal sealed class ContactTracker
     private Collision2D? collisionB;
     private long[] keys = new long[64];
 
-    // This step's pairs as slots and the trigger bit (see Pack), so collecting and sorting them copies no references.
+    // This step's pairs as slots and the trigger bit (see Pack), so collecting them copies no references.
     private long[] found = new long[64];
     private ContactPair[] next = new ContactPair[64];
     private int count;
-    private int slotCount;
-    private readonly PairSorter sorter = new();
     private long[] liveKeys = new long[64];
     private ContactPair[] live = new ContactPair[64];
     private int liveCount;
@@ -28,6 +26,9 @@ internal sealed class ContactTracker
     private int eventCount;
 
     private bool pendingPrune;
+
+    // What the losses were when every live pair last had both sides live; see Losses.
+    private int prunedLosses;
 
     public ContactTracker(World world, PhysicsRoster roster)
     {
@@ -40,22 +41,15 @@ internal sealed class ContactTracker
 
     public int LiveCount => liveCount;
 
-    /// <summary>Starts collecting a step's pairs among colliders in slots below <paramref name="slots"/>.</summary>
-    public void BeginStep(int slots)
-    {
-        count = 0;
-        slotCount = slots;
-    }
+    public void BeginStep() => count = 0;
 
-    /// <summary>Records a pair, kept when <paramref name="touching"/>; slots and ids are the colliders' own, passed in so no collider is read.</summary>
+    /// <summary>
+    /// Records a pair, kept when <paramref name="touching"/>; slots and ids are the colliders' own, passed in
+    /// so no collider is read. Pairs come in key order: ids and slots are both handed out in registration
+    /// order and compaction keeps it, so the broad phase's slot order is the order of the keys.
+    /// </summary>
     public void Add(int slotA, int idA, int slotB, int idB, bool trigger, bool touching)
     {
-        if (idB < idA)
-        {
-            (slotA, slotB) = (slotB, slotA);
-            (idA, idB) = (idB, idA);
-        }
-
         // The key arrays trade places with the live set's, so the two may differ in length.
         if (count == keys.Length)
         {
@@ -72,16 +66,21 @@ internal sealed class ContactTracker
         count += touching ? 1 : 0;
     }
 
-    /// <summary>The first side's slot in the high half, so sorting by it is sorting by the first slot.</summary>
     private static long Pack(int slotA, int slotB, bool trigger) => ((long)slotA << 32) | ((long)slotB << 1) | (trigger ? 1L : 0L);
 
     /// <summary>Compares this step's pairs with the last step's, makes them the live set and delivers the calls.</summary>
     public void EndStep()
     {
-        sorter.Sort(ref keys, ref found, count, slotCount);
         if (next.Length < count)
         {
             next = new ContactPair[Math.Max(count, next.Length * 2)];
+        }
+
+        // A step has at most a call for each pair now and an end for each pair before: room for that at
+        // once, so a step where many pairs end together does not grow the list in the middle of a fight.
+        if (events.Length < count + liveCount)
+        {
+            events = new ContactEvent[Math.Max(count + liveCount, events.Length * 2)];
         }
 
         eventCount = 0;
@@ -142,9 +141,15 @@ internal sealed class ContactTracker
             return;
         }
 
+        if (Losses == prunedLosses)
+        {
+            return;
+        }
+
         do
         {
             pendingPrune = false;
+            prunedLosses = Losses;
             PruneOnce();
         }
         while (pendingPrune);
@@ -190,6 +195,12 @@ internal sealed class ContactTracker
 
     internal static bool IsLive(Collider2D c) => c.slot >= 0 && !c.IsDestroyed;
 
+    /// <summary>
+    /// Changes whenever anything is destroyed or a collider leaves: while it stands still, every collider
+    /// that was live is live still, and the pairs need no looking at.
+    /// </summary>
+    private int Losses => world.Destructions + roster.Removals;
+
     /// <summary>A pair of this step that was not touching before: its colliders are looked up once, here.</summary>
     private void Begin(int index)
     {
@@ -223,6 +234,8 @@ internal sealed class ContactTracker
     private void Dispatch()
     {
         Dispatching = true;
+        // Every pair of this step was found among live colliders; until a call ends one, none needs checking.
+        int losses = Losses;
         for (int i = 0; i < eventCount; i++)
         {
             ContactEvent e = events[i];
@@ -230,7 +243,7 @@ internal sealed class ContactTracker
             ref ContactPair pair = ref e.Phase == ContactPhase.Exit ? ref next[e.Pair] : ref live[e.Pair];
             if (e.Phase != ContactPhase.Exit)
             {
-                if (!IsLive(pair.A) || !IsLive(pair.B))
+                if (Losses != losses && (!IsLive(pair.A) || !IsLive(pair.B)))
                 {
                     pair.Entered = false;
                     continue;

@@ -19,15 +19,9 @@ internal sealed class NarrowPhase
         this.solver = solver;
     }
 
-    /// <summary>Looks at two shapes whose boxes, grown by the solver's margin, overlap.</summary>
+    /// <summary>Looks at two shapes whose boxes, grown by the solver's margin, overlap; <paramref name="i"/> is the lower slot.</summary>
     public void Test(int i, int j)
     {
-        // The lower slot first, so the solver's rounding, and with it the whole step, is the same whatever grid found the pair.
-        if (j < i)
-        {
-            (i, j) = (j, i);
-        }
-
         ref SlotShape a = ref shapes[i];
         ref SlotShape b = ref shapes[j];
         // Every shape in the grid is live, so plain identity does what the engine's equality would.
@@ -45,7 +39,7 @@ internal sealed class NarrowPhase
         // Whether a pair touches is a coin toss the processor cannot guess: both records are written
         // every time and kept or not by their count, without a branch.
         bool trigger = ((a.Flags | b.Flags) & ShapeTable.TriggerFlag) != 0;
-        bool touching = trigger ? depth >= 0f : depth > -PhysicsWorld.ContactSkin;
+        bool touching = (trigger & (depth >= 0f)) | (!trigger & (depth > -PhysicsWorld.ContactSkin));
         contacts.Add(i, a.Id, j, b.Id, trigger, touching);
         solver.AddPair(i, j, !trigger & (depth > -PhysicsWorld.SolverMargin) & (((a.Flags | b.Flags) & ShapeTable.PushedFlag) != 0));
     }

@@ -8,6 +8,11 @@ internal sealed class OverlapQuery
     private readonly ShapeTable shapes;
     private readonly BroadPhase broadPhase;
     private int[] hits = new int[64];
+
+    // One bit a slot, set for each hit, so a query with many hits reads them out in slot order instead of sorting them.
+    private ulong[] hitBits = new ulong[64];
+    private int lowestHit;
+    private int highestHit;
     private int[] candidates = new int[64];
     private int candidateCount;
     private int found;
@@ -31,6 +36,13 @@ internal sealed class OverlapQuery
     public int Run(PhysicsRoster roster, Vector2 point, float radius, int layerMask, float slack)
     {
         this.layerMask = layerMask;
+        if (hitBits.Length * 64 < shapes.Count)
+        {
+            hitBits = new ulong[Math.Max((shapes.Count + 63) / 64, hitBits.Length * 2)];
+        }
+
+        lowestHit = int.MaxValue;
+        highestHit = -1;
         SpatialHash grid = broadPhase.Grid;
         // The grid's boxes are where the shapes were when it was built; the reach covers any move since.
         float reach = radius + slack + PhysicsWorld.SolverMargin;
@@ -57,7 +69,7 @@ internal sealed class OverlapQuery
             {
                 for (int x = x0; x <= x1;)
                 {
-                    int last = Math.Min(x1, SpatialHash.ChunkEnd(x));
+                    int last = Math.Min(x1, grid.ChunkEnd(x));
                     Collect(grid.Run(y, x, last), y, x, last);
                     x = last + 1;
                 }
@@ -70,13 +82,62 @@ internal sealed class OverlapQuery
             }
         }
 
-        foreach (int slot in grid.Large)
+        foreach (int slot in grid.Huge)
         {
             Consider(roster, shapes[slot].Low, shapes[slot].High, slot, point, radius, layerMask);
         }
 
-        hits.AsSpan(0, found).Sort();
+        (int from, int to) = grid.LargeAlong(low.X, high.X);
+        ReadOnlySpan<int> large = grid.Large;
+        for (int k = from; k < to; k++)
+        {
+            if (!grid.IsHuge(k))
+            {
+                int slot = large[k];
+                Consider(roster, shapes[slot].Low, shapes[slot].High, slot, point, radius, layerMask);
+            }
+        }
+
+        PutInSlotOrder();
         return found;
+    }
+
+    /// <summary>
+    /// Hits spread over few words of the bit set are read out of it; a few hits scattered far apart are
+    /// sorted. Either way every bit is left clear for the next query.
+    /// </summary>
+    private void PutInSlotOrder()
+    {
+        if (found == 0)
+        {
+            return;
+        }
+
+        int first = lowestHit >> 6;
+        int last = highestHit >> 6;
+        ulong[] bits = hitBits;
+        if (last - first + 1 > found * 2)
+        {
+            hits.AsSpan(0, found).Sort();
+            for (int k = 0; k < found; k++)
+            {
+                bits[hits[k] >> 6] = 0;
+            }
+
+            return;
+        }
+
+        int n = 0;
+        for (int w = first; w <= last; w++)
+        {
+            ulong word = bits[w];
+            bits[w] = 0;
+            while (word != 0)
+            {
+                hits[n++] = (w << 6) + BitOperations.TrailingZeroCount(word);
+                word &= word - 1;
+            }
+        }
     }
 
     /// <summary>Notes the shapes of a run of cells along a row whose boxes meet the query's, without a branch to mispredict.</summary>
@@ -117,5 +178,8 @@ internal sealed class OverlapQuery
         }
 
         hits[found++] = slot;
+        hitBits[slot >> 6] |= 1UL << slot;
+        lowestHit = Math.Min(lowestHit, slot);
+        highestHit = Math.Max(highestHit, slot);
     }
 }

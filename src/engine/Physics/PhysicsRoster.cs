@@ -24,6 +24,9 @@ internal sealed class PhysicsRoster
 
     public int LiveColliders => ColliderSlots - removedColliders;
 
+    /// <summary>Counts colliders taken out, so a holder of references to them can tell that none left since it last looked.</summary>
+    public int Removals { get; private set; }
+
     public Collider2D? Collider(int slot) => colliders[slot];
 
     public Body2D? Body(int slot) => bodies[slot];
@@ -57,6 +60,7 @@ internal sealed class PhysicsRoster
         colliders[collider.slot] = null;
         collider.slot = -1;
         removedColliders++;
+        Removals++;
         return true;
     }
 

@@ -154,8 +154,8 @@ public sealed class PhysicsWorld
         roster.ResolveBodies();
         roster.MoveBodies(fixedDelta);
         BuildGrid();
-        contacts.BeginStep(shapes.Count);
-        solver.Clear();
+        contacts.BeginStep();
+        solver.Clear(roster.BodySlots);
         broadPhase.FindPairs(shapes, narrowPhase);
         if (solver.Solve(roster, SolverIterations))
         {

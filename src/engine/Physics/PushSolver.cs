@@ -15,15 +15,19 @@ internal sealed class PushSolver
 
     private readonly ShapeTable shapes;
     private Vector2[] pushes = new Vector2[32];
-    private CirclePair[] staged = new CirclePair[64];
-    private int[] stagedKeys = new int[64];
-    private long[] stagedSlots = new long[64];
+    private CirclePair[] pairs = new CirclePair[64];
+
+    // Each pair's place in the solving order: its first moving slot, then its other slot from the top down.
+    private long[] orderKeys = new long[64];
+    private int pairCount;
+
+    // Pairs whose lower slot does not move, which belong in their higher slot's turn.
+    private int lateCount;
+    private CirclePair[] sortedPairs = new CirclePair[64];
+    private long[] sortedKeys = new long[64];
     private long[] generalSlots = new long[16];
     private int generalCount;
-    private int stagedCount;
-    private CirclePair[] pairs = new CirclePair[64];
-    private int[] starts = new int[65];
-    private long[] orderKeys = new long[64];
+    private int spare;
     private int runLength;
 
     public PushSolver(ShapeTable shapes)
@@ -31,47 +35,71 @@ internal sealed class PushSolver
         this.shapes = shapes;
     }
 
-    public void Clear() => stagedCount = 0;
+    /// <summary>Starts a step's list; <paramref name="bodySlots"/> is the slot past the last body, which sides never pushed point at.</summary>
+    public void Clear(int bodySlots)
+    {
+        pairCount = 0;
+        generalCount = 0;
+        lateCount = 0;
+        spare = bodySlots;
+    }
 
     /// <summary>
     /// Queues a pair, kept when <paramref name="close"/> (written either way, so the caller needs no
-    /// branch); pairs are solved in the order of their first moving slot, whatever order they came in.
+    /// branch). Pairs come by lower slot, <paramref name="i"/>, then by <paramref name="j"/> (see <see cref="Order"/>).
     /// </summary>
     public void AddPair(int i, int j, bool close)
     {
         ref SlotShape a = ref shapes[i];
         ref SlotShape b = ref shapes[j];
-        if (stagedCount == staged.Length)
+        if (pairCount == pairs.Length)
         {
-            Array.Resize(ref staged, stagedCount * 2);
-            Array.Resize(ref stagedKeys, stagedCount * 2);
-            Array.Resize(ref stagedSlots, stagedCount * 2);
+            Grow(pairCount + 1);
         }
 
-        bool movingA = (a.Flags & ShapeTable.MovingFlag) != 0;
-        bool movingB = (b.Flags & ShapeTable.MovingFlag) != 0;
-        stagedKeys[stagedCount] = movingA && (!movingB || i < j) ? i : j;
-        bool pushA = (a.Flags & ShapeTable.PushedFlag) != 0;
-        bool pushB = (b.Flags & ShapeTable.PushedFlag) != 0;
-        float share = pushA && pushB ? 0.5f : 1f;
-        stagedSlots[stagedCount] = ((long)i << 32) | (uint)j;
-        staged[stagedCount] = new CirclePair
+        // Which sides are pushed varies from pair to pair with no pattern, so it is worked out without a
+        // branch: 1 or 0 a side, halved when both are.
+        int pushA = (a.Flags / ShapeTable.PushedFlag) & 1;
+        int pushB = (b.Flags / ShapeTable.PushedFlag) & 1;
+        float both = pushA * pushB;
+        int keepA = -pushA;
+        int keepB = -pushB;
+        int general = -1;
+        if ((a.Flags & b.Flags & ShapeTable.CircleFlag) == 0)
+        {
+            if (generalCount == generalSlots.Length)
+            {
+                Array.Resize(ref generalSlots, generalCount * 2);
+            }
+
+            general = generalCount;
+            generalSlots[generalCount] = ((long)i << 32) | (uint)j;
+            generalCount += close ? 1 : 0;
+        }
+
+        // A pair is solved in the turn of its first moving slot, i unless that one does not move.
+        int movesA = -((a.Flags / ShapeTable.MovingFlag) & 1);
+        int key = (i & movesA) | (j & ~movesA);
+        int other = (j & movesA) | (i & ~movesA);
+        orderKeys[pairCount] = ((long)key << 32) | (uint)~other;
+        lateCount += close & (movesA == 0) ? 1 : 0;
+        pairs[pairCount] = new CirclePair
         {
             Gap = b.Center - a.Center,
             Reach = a.Half.X + b.Half.X,
-            ShareA = pushA ? share : 0f,
-            ShareB = pushB ? share : 0f,
-            PushA = pushA ? a.BodySlot : -1,
-            PushB = pushB ? b.BodySlot : -1,
-            General = (a.Flags & b.Flags & ShapeTable.CircleFlag) == 0 ? 0 : -1,
+            ShareA = pushA - (0.5f * both),
+            ShareB = pushB - (0.5f * both),
+            PushA = (a.BodySlot & keepA) | (spare & ~keepA),
+            PushB = (b.BodySlot & keepB) | (spare & ~keepB),
+            General = general,
         };
-        stagedCount += close ? 1 : 0;
+        pairCount += close ? 1 : 0;
     }
 
     /// <summary>Runs the passes and leaves each moved body's total in its pending push; false when nothing was close.</summary>
     public bool Solve(PhysicsRoster roster, int iterations)
     {
-        if (stagedCount == 0)
+        if (pairCount == 0)
         {
             return false;
         }
@@ -83,7 +111,8 @@ internal sealed class PushSolver
         }
 
         Array.Clear(pushes, 0, bodyCount + 1);
-        Order(bodyCount);
+        Order();
+        Pad();
         // A pass that pushes nothing leaves every later pass the same, so the rest are skipped.
         for (int iteration = 0; iteration < iterations && Pass(); iteration++)
         {
@@ -101,86 +130,126 @@ internal sealed class PushSolver
     }
 
     /// <summary>
-    /// Counting-sorts the queued pairs by their first moving slot into <see cref="pairs"/>: a sweep in
-    /// slot order settles a crowd better than the grid's bucket order.
+    /// Puts the pairs in the order of their keys: by first moving slot, as a sweep in slot order settles
+    /// a crowd better than the grid's bucket order and does not depend on the grid, and within one slot's
+    /// turn from the highest other slot down. The broad phase hands pairs over by lower slot, other slot
+    /// rising, so each run sharing a lower slot is turned round, and the few whose lower slot does not
+    /// move (a wall or a still trigger registered before the shape) are merged into their later turn.
     /// </summary>
-    private void Order(int spare)
+    private void Order()
     {
-        int slots = shapes.Count;
-        if (starts.Length < slots + 1)
+        if (lateCount == 0)
         {
-            starts = new int[Math.Max(slots + 1, starts.Length * 2)];
+            ReverseRuns(pairCount);
+            return;
         }
 
-        runLength = (stagedCount + Runs - 1) / Runs;
-        if (pairs.Length < runLength * Runs)
-        {
-            pairs = new CirclePair[Math.Max(runLength * Runs, staged.Length)];
-        }
-
-        Array.Clear(starts, 0, slots + 1);
-        for (int k = 0; k < stagedCount; k++)
-        {
-            starts[stagedKeys[k] + 1]++;
-        }
-
-        for (int s = 0; s < slots; s++)
-        {
-            starts[s + 1] += starts[s];
-        }
-
-        if (orderKeys.Length < pairs.Length)
-        {
-            orderKeys = new long[pairs.Length];
-        }
-
-        generalCount = 0;
-        for (int k = 0; k < stagedCount; k++)
-        {
-            int at = starts[stagedKeys[k]]++;
-            ref CirclePair pair = ref pairs[at];
-            pair = staged[k];
-            pair.PushA = pair.PushA < 0 ? spare : pair.PushA;
-            pair.PushB = pair.PushB < 0 ? spare : pair.PushB;
-            long pairSlots = stagedSlots[k];
-            if (pair.General >= 0)
-            {
-                if (generalCount == generalSlots.Length)
-                {
-                    Array.Resize(ref generalSlots, generalCount * 2);
-                }
-
-                pair.General = generalCount;
-                generalSlots[generalCount++] = pairSlots;
-            }
-
-            int other = (int)(pairSlots >> 32) + (int)pairSlots - stagedKeys[k];
-            orderKeys[at] = ((long)stagedKeys[k] << 32) | (uint)~other;
-        }
-
-        for (int k = 1; k < stagedCount; k++)
+        int kept = 0;
+        int late = 0;
+        for (int k = 0; k < pairCount; k++)
         {
             long key = orderKeys[k];
-            if (orderKeys[k - 1] <= key)
+            if (~(int)key < (int)(key >> 32))
+            {
+                sortedKeys[late] = key;
+                sortedPairs[late++] = pairs[k];
+                continue;
+            }
+
+            orderKeys[kept] = key;
+            pairs[kept++] = pairs[k];
+        }
+
+        ReverseRuns(kept);
+        InsertionSort(sortedKeys, sortedPairs, late);
+        // The late pairs sit at the front of the spare arrays; merging from the back never writes over one not yet read.
+        int m = kept - 1;
+        int l = late - 1;
+        for (int to = kept + late - 1; to >= 0; to--)
+        {
+            if (l >= 0 && (m < 0 || sortedKeys[l] > orderKeys[m]))
+            {
+                sortedKeys[to] = sortedKeys[l];
+                sortedPairs[to] = sortedPairs[l--];
+            }
+            else
+            {
+                sortedKeys[to] = orderKeys[m];
+                sortedPairs[to] = pairs[m--];
+            }
+        }
+
+        (orderKeys, sortedKeys) = (sortedKeys, orderKeys);
+        (pairs, sortedPairs) = (sortedPairs, pairs);
+    }
+
+    /// <summary>Turns round each run of pairs sharing a first slot, so its other slots fall instead of rise.</summary>
+    private void ReverseRuns(int count)
+    {
+        long[] keys = orderKeys;
+        for (int start = 0; start < count;)
+        {
+            int end = start + 1;
+            while (end < count && (keys[end] >> 32) == (keys[start] >> 32))
+            {
+                end++;
+            }
+
+            if (end - start > 1)
+            {
+                keys.AsSpan(start, end - start).Reverse();
+                pairs.AsSpan(start, end - start).Reverse();
+            }
+
+            start = end;
+        }
+    }
+
+    private static void InsertionSort(long[] keys, CirclePair[] items, int count)
+    {
+        for (int k = 1; k < count; k++)
+        {
+            long key = keys[k];
+            if (keys[k - 1] <= key)
             {
                 continue;
             }
 
-            CirclePair pair = pairs[k];
+            CirclePair item = items[k];
             int m = k - 1;
-            while (m >= 0 && orderKeys[m] > key)
+            while (m >= 0 && keys[m] > key)
             {
-                orderKeys[m + 1] = orderKeys[m];
-                pairs[m + 1] = pairs[m];
+                keys[m + 1] = keys[m];
+                items[m + 1] = items[m];
                 m--;
             }
 
-            orderKeys[m + 1] = key;
-            pairs[m + 1] = pair;
+            keys[m + 1] = key;
+            items[m + 1] = item;
+        }
+    }
+
+    /// <summary>Pads the list with pairs that never push, so it splits into <see cref="Runs"/> runs of one length.</summary>
+    private void Pad()
+    {
+        runLength = (pairCount + Runs - 1) / Runs;
+        if (pairs.Length < runLength * Runs)
+        {
+            Grow(runLength * Runs);
         }
 
         var idle = new CirclePair { Gap = Vector2.UnitX, PushA = spare, PushB = spare, General = -1 };
-        Array.Fill(pairs, idle, stagedCount, (runLength * Runs) - stagedCount);
+        Array.Fill(pairs, idle, pairCount, (runLength * Runs) - pairCount);
+    }
+
+    /// <summary>The pairs, their keys and the spares to sort them into keep one length, at least doubling, so a growing crowd settles its buffers in a few steps.</summary>
+    private void Grow(int needed)
+    {
+        int size = Math.Max(needed, pairs.Length * 2);
+        Array.Resize(ref pairs, size);
+        Array.Resize(ref orderKeys, size);
+        sortedPairs = new CirclePair[size];
+        sortedKeys = new long[size];
     }
 
     /// <summary>

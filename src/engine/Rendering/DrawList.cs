@@ -15,6 +15,20 @@ public sealed class DrawList
         Count = 0;
     }
 
+    /// <summary>Swaps contents with <paramref name="other"/>: a frame changes hands without a copy.</summary>
+    internal void TradeWith(DrawList other)
+    {
+        (items, other.items) = (other.items, items);
+        (Count, other.Count) = (other.Count, Count);
+    }
+
+    /// <summary>Drops every draw after the first <paramref name="count"/>.</summary>
+    internal void Truncate(int count)
+    {
+        Array.Clear(items, count, Count - count);
+        Count = count;
+    }
+
     public void Add(in DrawCommand command)
     {
         if (Count == items.Length)

@@ -17,7 +17,7 @@ public abstract class Renderer : Behaviour
 
     internal long registration;
 
-    internal int registrySlot = -1;
+    internal bool registered;
 
     /// <summary>This renderer's transform, kept while it is registered so drawing skips the hop through its object.</summary>
     internal Transform? drawTransform;
@@ -51,6 +51,9 @@ public abstract class Renderer : Behaviour
             return resolvedLayer;
         }
     }
+
+    /// <summary>Layer, then order: where the renderer goes in drawing order before the tie rule.</summary>
+    internal long SortKey => DrawEntry.MakeKey(SortingLayerIndex, sortingOrder);
 
     /// <summary>Adds this renderer's quads, seen through <paramref name="view"/>, to the list.</summary>
     internal abstract void Draw(in CameraView view, DrawList list);

@@ -3,15 +3,13 @@ namespace Quellmarch.Engine.Rendering;
 /// <summary>The world's enabled cameras and renderers, kept in the order the world pass needs them.</summary>
 internal sealed class RendererRegistry
 {
-    private const int KeyLead = 32;
-
     private readonly List<Camera> cameras = [];
-    private readonly List<Renderer> renderers = [];
-    private DrawEntry[] entries = new DrawEntry[256];
+    private DrawEntry[] order = new DrawEntry[256];
+    private int orderCount;
+    private DrawEntry[] arrivals = new DrawEntry[64];
+    private int arrivalCount;
     private Camera[] camerasByDepth = new Camera[4];
     private long nextRegistration;
-
-    public int RendererCount => renderers.Count;
 
     public IReadOnlyList<Camera> Cameras => cameras;
 
@@ -31,33 +29,120 @@ internal sealed class RendererRegistry
         }
     }
 
+    /// <summary>Waits among the arrivals until the next walk merges it into the drawing order.</summary>
     public void Add(Renderer renderer)
     {
-        if (renderer.registrySlot >= 0)
+        if (renderer.registered)
         {
             return;
         }
 
+        renderer.registered = true;
         renderer.registration = nextRegistration++;
-        renderer.registrySlot = renderers.Count;
         renderer.drawTransform = renderer.Transform;
-        renderers.Add(renderer);
+        if (arrivalCount == arrivals.Length)
+        {
+            Array.Resize(ref arrivals, arrivalCount * 2);
+        }
+
+        arrivals[arrivalCount++] = new DrawEntry { Renderer = renderer, Registration = renderer.registration };
     }
 
-    /// <summary>Swaps the last renderer into the gap: the list's order does not matter, the sort key carries it.</summary>
-    public void Remove(Renderer renderer)
+    /// <summary>
+    /// Only marks the renderer gone: its entry leaves the order at the next walk, which keeps the rest in place,
+    /// so units coming and going never disturb the order of those that stay.
+    /// </summary>
+    public void Remove(Renderer renderer) => renderer.registered = false;
+
+    /// <summary>
+    /// The drawing order with this frame's arrivals merged in, valid until the next call. It may still hold entries
+    /// of renderers removed since (<see cref="DrawEntry.IsLive"/> tells), and its keys are those of the last walk:
+    /// the caller checks both while it draws and hands the result to <see cref="Settle"/>.
+    /// </summary>
+    public Span<DrawEntry> Order()
     {
-        int slot = renderer.registrySlot;
-        if (slot < 0 || slot >= renderers.Count || !ReferenceEquals(renderers[slot], renderer))
+        MergeArrivals();
+        return order.AsSpan(0, orderCount);
+    }
+
+    /// <summary>
+    /// Takes the walk's result: the first <paramref name="live"/> entries of <see cref="Order"/>, compacted and
+    /// carrying fresh keys. When a key changed the order is sorted again.
+    /// </summary>
+    public void Settle(int live, bool keysChanged)
+    {
+        Array.Clear(order, live, orderCount - live);
+        orderCount = live;
+        if (keysChanged)
+        {
+            Array.Sort(order, 0, orderCount);
+        }
+    }
+
+    /// <summary>Brings the order up to date without drawing (no camera is looking), so it does not grow with churn.</summary>
+    public void Tidy()
+    {
+        Span<DrawEntry> entries = Order();
+        int live = 0;
+        bool keysChanged = false;
+        foreach (ref DrawEntry entry in entries)
+        {
+            if (entry.Refresh(ref keysChanged))
+            {
+                entries[live++] = entry;
+            }
+        }
+
+        Settle(live, keysChanged);
+    }
+
+    /// <summary>
+    /// Sorts the few renderers enabled since the last walk and merges them into the sorted order from its end,
+    /// moving only the entries behind the first insertion. Every arrival registered after every entry already
+    /// in the order, so on equal keys it goes behind them, as the tie rule wants.
+    /// </summary>
+    private void MergeArrivals()
+    {
+        int count = 0;
+        for (int i = 0; i < arrivalCount; i++)
+        {
+            ref DrawEntry arrival = ref arrivals[i];
+            if (arrival.IsLive)
+            {
+                arrival.Key = arrival.Renderer.SortKey;
+                arrivals[count++] = arrival;
+            }
+        }
+
+        Array.Clear(arrivals, count, arrivalCount - count);
+        arrivalCount = 0;
+        if (count == 0)
         {
             return;
         }
 
-        Renderer last = renderers[^1];
-        renderers[slot] = last;
-        last.registrySlot = slot;
-        renderers.RemoveAt(renderers.Count - 1);
-        renderer.registrySlot = -1;
+        Array.Sort(arrivals, 0, count);
+        if (order.Length < orderCount + count)
+        {
+            Array.Resize(ref order, Math.Max(orderCount + count, order.Length * 2));
+        }
+
+        int from = orderCount - 1;
+        int to = orderCount + count - 1;
+        for (int next = count - 1; next >= 0; to--)
+        {
+            if (from >= 0 && order[from].CompareTo(arrivals[next]) > 0)
+            {
+                order[to] = order[from--];
+            }
+            else
+            {
+                order[to] = arrivals[next--];
+            }
+        }
+
+        orderCount += count;
+        Array.Clear(arrivals, 0, count);
     }
 
     public void AddCamera(Camera camera)
@@ -69,47 +154,6 @@ internal sealed class RendererRegistry
     }
 
     public void RemoveCamera(Camera camera) => cameras.Remove(camera);
-
-    /// <summary>Renderers in drawing order, valid until the next call. Sorts only when the order changed.</summary>
-    public ReadOnlySpan<DrawEntry> SortedRenderers()
-    {
-        int count = renderers.Count;
-        if (entries.Length < count)
-        {
-            Array.Resize(ref entries, Math.Max(count, entries.Length * 2));
-        }
-
-        bool sorted = true;
-        for (int i = 0; i < count; i++)
-        {
-            if (i + KeyLead < count)
-            {
-                CachePrefetch.Object(renderers[i + KeyLead], 3);
-            }
-
-            Renderer r = renderers[i];
-            ref DrawEntry e = ref entries[i];
-            e.Renderer = r;
-            e.Key = DrawEntry.MakeKey(r.SortingLayerIndex, r.sortingOrder);
-            e.Registration = r.registration;
-            if (i > 0 && sorted && entries[i - 1].CompareTo(e) > 0)
-            {
-                sorted = false;
-            }
-        }
-
-        if (!sorted)
-        {
-            Array.Sort(entries, 0, count);
-            for (int i = 0; i < count; i++)
-            {
-                renderers[i] = entries[i].Renderer;
-                renderers[i].registrySlot = i;
-            }
-        }
-
-        return entries.AsSpan(0, count);
-    }
 
     /// <summary>Enabled cameras from low to high depth (stable for equal depths), valid until the next call.</summary>
     public ReadOnlySpan<Camera> CamerasByDepth()

@@ -102,17 +102,23 @@ public sealed class SpriteRenderer : Renderer, IFadeable
             return;
         }
 
-        Matrix3x2 toScreen = (drawTransform ?? Transform).FlatWorldMatrix * view.WorldToScreen;
-        ResolveTint();
+        Transform transform = drawTransform ?? Transform;
         Rect region = current.Region;
         float ppu = current.PixelsPerUnit;
         Vector4 border = current.Border;
         if (drawMode == SpriteDrawMode.Simple || border == Vector4.Zero)
         {
             Vector2 extent = drawMode == SpriteDrawMode.Simple ? current.Size : size;
-            Emit(list, view, toScreen, current.Texture, extent, current.Pivot, 0f, extent.X, 0f, extent.Y, region);
+            if (transform.WorldMatrixStale && transform.Parent is null && SurelyOffScreen(view, transform, extent, current.Pivot))
+            {
+                return;
+            }
+
+            Emit(list, view, transform.FlatWorldMatrix * view.WorldToScreen, current.Texture, extent, current.Pivot, 0f, extent.X, 0f, extent.Y, region);
             return;
         }
+
+        Matrix3x2 toScreen = transform.FlatWorldMatrix * view.WorldToScreen;
 
         // Columns left, middle, right and rows top, middle, bottom, in texture pixels and in world units.
         float l = border.X, b = border.Y, r = border.Z, t = border.W;
@@ -137,6 +143,23 @@ public sealed class SpriteRenderer : Renderer, IFadeable
                     new Rect(srcX[col], srcY[row], sw, sh));
             }
         }
+    }
+
+    /// <summary>
+    /// A test that needs no world matrix, for the many sprites of a crowd that are off screen (a moving object's
+    /// matrix would otherwise be built here, just to be thrown away; one that is already built is cheaper to use). Seen from its root object's position, every corner
+    /// of the quad lies within the pivot's reach along each axis, times the larger scale, however it is turned;
+    /// a pixel of margin covers rounding. Only what surely misses the screen is skipped: the rest is tested exactly.
+    /// </summary>
+    private static bool SurelyOffScreen(in CameraView view, Transform root, Vector2 extent, Vector2 pivot)
+    {
+        Vector3 scale = root.LocalScale;
+        float reachX = MathF.Max(MathF.Abs(pivot.X), MathF.Abs(1f - pivot.X)) * MathF.Abs(extent.X);
+        float reachY = MathF.Max(MathF.Abs(pivot.Y), MathF.Abs(1f - pivot.Y)) * MathF.Abs(extent.Y);
+        float reach = ((reachX + reachY) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * view.PixelsPerUnit) + 1f;
+        Vector3 position = root.LocalPosition;
+        Vector2 centre = Vector2.Transform(new Vector2(position.X, position.Y), view.WorldToScreen);
+        return centre.X + reach < 0f || centre.X - reach > view.ScreenWidth || centre.Y + reach < 0f || centre.Y - reach > view.ScreenHeight;
     }
 
     /// <summary>
@@ -166,6 +189,9 @@ public sealed class SpriteRenderer : Renderer, IFadeable
         {
             return;
         }
+
+        // Only now: most of a crowd is off screen, and the tint lives in a block of its own, another cache miss.
+        ResolveTint();
 
         // Written straight into the list: thousands of sprites a frame, each command built once.
         ref DrawCommand command = ref list.Append();

@@ -9,6 +9,9 @@ internal sealed class WorldDrawPass(RendererRegistry registry, Screen screen, Fa
     private const int RendererLead = 16;
     private const int TransformLead = 8;
 
+    // A sprite renderer is 200 bytes: wherever it starts in a cache line it can touch four of them.
+    private const int RendererLines = 4;
+
     public int Order => 0;
 
     public void Draw(DrawList list)
@@ -16,6 +19,7 @@ internal sealed class WorldDrawPass(RendererRegistry registry, Screen screen, Fa
         ReadOnlySpan<Camera> cameras = registry.CamerasByDepth();
         if (cameras.Length == 0)
         {
+            registry.Tidy();
             return;
         }
 
@@ -27,23 +31,70 @@ internal sealed class WorldDrawPass(RendererRegistry registry, Screen screen, Fa
             Source2 = cameras[0],
         });
 
-        ReadOnlySpan<DrawEntry> renderers = registry.SortedRenderers();
-        foreach (Camera camera in cameras)
+        DrawFirst(cameras[0].View, list);
+        ReadOnlySpan<DrawEntry> renderers = registry.Order();
+        for (int c = 1; c < cameras.Length; c++)
         {
-            CameraView view = camera.View;
+            CameraView view = cameras[c].View;
             for (int i = 0; i < renderers.Length; i++)
             {
                 FetchAhead(renderers, i);
-                Renderer renderer = renderers[i].Renderer;
-                try
-                {
-                    renderer.Draw(view, list);
-                }
-                catch (Exception e)
-                {
-                    faults.Report(renderer, "drawing", e);
-                }
+                DrawOne(renderers[i].Renderer, view, list);
             }
+        }
+    }
+
+    /// <summary>
+    /// The first camera's walk also keeps the order: it drops renderers removed since the last frame and checks
+    /// each key while the renderer is in the cache for drawing anyway. A renderer whose layer or order changed
+    /// makes the walk undo its draws, sort, and draw again, so the frame is drawn in its new order at once.
+    /// </summary>
+    private void DrawFirst(in CameraView view, DrawList list)
+    {
+        int start = list.Count;
+        Span<DrawEntry> entries = registry.Order();
+        int live = 0;
+        bool keysChanged = false;
+        for (int i = 0; i < entries.Length; i++)
+        {
+            FetchAhead(entries, i);
+            ref DrawEntry entry = ref entries[i];
+            if (!entry.Refresh(ref keysChanged))
+            {
+                continue;
+            }
+
+            entries[live++] = entry;
+            if (!keysChanged)
+            {
+                DrawOne(entry.Renderer, view, list);
+            }
+        }
+
+        registry.Settle(live, keysChanged);
+        if (!keysChanged)
+        {
+            return;
+        }
+
+        list.Truncate(start);
+        ReadOnlySpan<DrawEntry> sorted = registry.Order();
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            FetchAhead(sorted, i);
+            DrawOne(sorted[i].Renderer, view, list);
+        }
+    }
+
+    private void DrawOne(Renderer renderer, in CameraView view, DrawList list)
+    {
+        try
+        {
+            renderer.Draw(view, list);
+        }
+        catch (Exception e)
+        {
+            faults.Report(renderer, "drawing", e);
         }
     }
 
@@ -55,7 +106,7 @@ internal sealed class WorldDrawPass(RendererRegistry registry, Screen screen, Fa
     {
         if (i + RendererLead < renderers.Length)
         {
-            CachePrefetch.Object(renderers[i + RendererLead].Renderer, 3);
+            CachePrefetch.Object(renderers[i + RendererLead].Renderer, RendererLines);
         }
 
         if (i + TransformLead < renderers.Length)

@@ -130,14 +130,16 @@ public sealed class BroadPhaseTests
 
     /// <summary>
     /// The grid only decides which pairs get looked at: a pushing crowd against a wall, stepped on grids
-    /// fine and coarse, must end in the very same places, bit for bit.
+    /// fine and coarse, must end in the very same places, bit for bit — also when one far-off shape
+    /// scatters the world so the grid hashes its cells instead of giving each its own bucket.
     /// </summary>
     [Fact]
     public void The_step_is_the_same_whatever_the_cell_size()
     {
-        Vector3[] fine = Crowd(0.3f);
-        Assert.Equal(fine, Crowd(1f));
-        Assert.Equal(fine, Crowd(7f));
+        Vector3[] fine = Crowd(0.3f, scattered: false);
+        Assert.Equal(fine, Crowd(1f, scattered: false));
+        Assert.Equal(fine, Crowd(7f, scattered: false));
+        Assert.Equal(fine, Crowd(1f, scattered: true));
     }
 
     /// <summary>
@@ -203,7 +205,47 @@ public sealed class BroadPhaseTests
         Assert.Equal(0, allocated);
     }
 
-    private static Vector3[] Crowd(float cellSize)
+    /// <summary>
+    /// Arrows resting on enemies for a while, then all moved onto other enemies in one step: every pair
+    /// ends and as many begin. That step needs no more room than the quiet ones had ready, so it
+    /// allocates nothing either.
+    /// </summary>
+    [Fact]
+    public void A_step_where_every_contact_changes_allocates_nothing()
+    {
+        using var host = new HeadlessHost { FrameDelta = 0.02f };
+        var arrows = new List<Transform>();
+        for (int i = 0; i < 200; i++)
+        {
+            SceneObject enemy = SceneObject.Create("Enemy", null);
+            enemy.Transform.Position = new Vector3((i % 20) * 3f, (i / 20) * 3f, 0f);
+            enemy.AddComponent<CircleCollider2D>().Radius = 0.4f;
+            SceneObject arrow = SceneObject.Create("Arrow", null);
+            arrow.AddComponent<HitCounter>();
+            arrow.Transform.Position = enemy.Transform.Position;
+            CircleCollider2D circle = arrow.AddComponent<CircleCollider2D>();
+            circle.Radius = 0.15f;
+            circle.IsTrigger = true;
+            arrow.AddComponent<Body2D>().BodyType = BodyType.Kinematic;
+            arrows.Add(arrow.Transform);
+        }
+
+        host.StepFrames(30);
+        Assert.Equal(200, host.World.Physics.ContactCount);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (Transform arrow in arrows)
+        {
+            arrow.Position += new Vector3(3f, 0f, 0f);
+        }
+
+        host.StepFrames(1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(190, host.World.Physics.ContactCount);
+        Assert.Equal(200 + 200 + 190, arrows.Sum(a => a.SceneObject.GetComponent<HitCounter>()!.Hits));
+        Assert.Equal(0, allocated);
+    }
+
+    private static Vector3[] Crowd(float cellSize, bool scattered)
     {
         using var host = new HeadlessHost { FrameDelta = 0.02f };
         host.World.Physics.CellSize = cellSize;
@@ -219,6 +261,14 @@ public sealed class BroadPhaseTests
             obj.AddComponent<CircleCollider2D>().Radius = i % 20 == 0 ? 1.5f : 0.3f + random.NextSingle() * 0.3f;
             obj.AddComponent<Body2D>().Velocity = new Vector2(-2f, 0f);
             bodies.Add(obj.Transform);
+        }
+
+        if (scattered)
+        {
+            SceneObject far = SceneObject.Create("Far", null);
+            far.Transform.Position = new Vector3(5000f, -3000f, 0f);
+            far.AddComponent<CircleCollider2D>().Radius = 0.3f;
+            far.AddComponent<Body2D>();
         }
 
         host.StepFrames(40);

@@ -49,6 +49,27 @@ public sealed class ContactDeliveryTests
         Assert.Equal(["Far.TriggerStay(Arrow)", "Far.TriggerStay(Arrow)"], calls);
     }
 
+    /// <summary>
+    /// A handler that takes the place of another component, so the object has as many as before, hears
+    /// the calls at the next step all the same.
+    /// </summary>
+    [Fact]
+    public void A_handler_put_in_place_of_another_component_hears_the_calls()
+    {
+        using var host = new HeadlessHost { FrameDelta = 0.02f };
+        var calls = new List<string>();
+        Touching("Arrow", new Vector2(0.4f, 0f), trigger: true);
+        SceneObject enemy = Touching("Enemy", Vector2.Zero, trigger: false);
+        Quiet quiet = enemy.AddComponent<Quiet>();
+        host.StepFrames(1);
+        EngineObject.DestroyImmediate(quiet);
+        enemy.AddComponent<ContactRecorder>().Calls = calls;
+
+        host.StepFrames(1);
+
+        Assert.Equal(["Enemy.TriggerStay(Arrow)"], calls);
+    }
+
     [Fact]
     public void A_copy_of_a_template_carries_the_stored_shape_and_takes_part_at_once()
     {
@@ -136,6 +157,10 @@ public sealed class ContactDeliveryTests
                 target.AddComponent<ContactRecorder>().Calls = calls;
             }
         }
+    }
+
+    private sealed class Quiet : Behaviour
+    {
     }
 
     private sealed class Thrower : Behaviour

@@ -38,6 +38,82 @@ public class SpriteDrawListTests
         Assert.Equal(["b", "a"], scene.Frame().Select(c => ((SpriteRenderer)c.Source2!).Name));
     }
 
+    [Fact]
+    public void Order_holds_while_renderers_come_and_go_and_change_their_keys()
+    {
+        using RenderScene scene = new();
+        Random random = new(5);
+        List<(SpriteRenderer Renderer, int Enabled)> live = [];
+        List<SpriteRenderer> disabled = [];
+        int enables = 0, made = 0;
+
+        void Make()
+        {
+            SpriteRenderer r = scene.AddSprite($"s{made++}", Vector3.Zero, SortingLayers.All[random.Next(3)], random.Next(-1, 2));
+            live.Add((r, enables++));
+        }
+
+        void Enable(SpriteRenderer r)
+        {
+            r.Enabled = true;
+            live.Add((r, enables++));
+        }
+
+        SpriteRenderer TakeLive()
+        {
+            int i = random.Next(live.Count);
+            SpriteRenderer r = live[i].Renderer;
+            live.RemoveAt(i);
+            return r;
+        }
+
+        for (int i = 0; i < 40; i++)
+        {
+            Make();
+        }
+
+        for (int round = 0; round < 12; round++)
+        {
+            // The camera looks away for two rounds: the order must still be kept through them.
+            scene.Camera.Enabled = round is not (4 or 5);
+            for (int i = 0; i < 4; i++)
+            {
+                EngineObject.Destroy(TakeLive().SceneObject);
+                SpriteRenderer off = TakeLive();
+                off.Enabled = false;
+                disabled.Add(off);
+                Make();
+            }
+
+            for (int i = 0; i < 3 && disabled.Count > 0; i++)
+            {
+                int pick = random.Next(disabled.Count);
+                Enable(disabled[pick]);
+                disabled.RemoveAt(pick);
+            }
+
+            // Off and on again in the same frame: it counts as enabled last.
+            SpriteRenderer blink = TakeLive();
+            blink.Enabled = false;
+            Enable(blink);
+            live[random.Next(live.Count)].Renderer.sortingOrder = random.Next(-2, 3);
+
+            List<DrawCommand> frame = scene.Frame();
+            if (!scene.Camera.Enabled)
+            {
+                Assert.Empty(frame);
+                continue;
+            }
+
+            string[] expected = [.. live
+                .OrderBy(e => SortingLayers.IndexOf(e.Renderer.sortingLayerName))
+                .ThenBy(e => e.Renderer.sortingOrder)
+                .ThenBy(e => e.Enabled)
+                .Select(e => e.Renderer.Name)];
+            Assert.Equal(expected, frame.Select(c => ((SpriteRenderer)c.Source2!).Name));
+        }
+    }
+
     public static TheoryData<string, Vector3, Vector3, bool, bool, Vector2, Vector2> Placements => new()
     {
         // name, position, scale, flipX, flipY, expected top-left px, expected size px (screen 1280×720, 64 px a unit)
@@ -111,6 +187,31 @@ public class SpriteDrawListTests
         scene.Frame();
 
         Assert.Equal(["visible"], scene.Frame().Select(c => ((SpriteRenderer)c.Source2!).Name));
+    }
+
+    public static TheoryData<string, Vector2, float, Vector2, Vector2, bool> EdgePlacements => new()
+    {
+        // name, position (the screen spans x -10..10, y -5.625..5.625), turn in degrees, scale, pivot, drawn
+        { "corner pivot pokes in from the left", new(-10.9f, 0f), 0f, Vector2.One, Vector2.Zero, true },
+        { "three times as big pokes in from the left", new(-11.4f, 0f), 0f, new(3f, 3f), new(0.5f, 0.5f), true },
+        { "turned 45 degrees, a corner pokes in at the top", new(0f, 6.275f), 45f, Vector2.One, new(0.5f, 0.5f), true },
+        { "mirrored about a corner pivot pokes in from the right", new(10.9f, 0f), 0f, new(-1f, 1f), Vector2.Zero, true },
+        { "pivot far outside the sprite reaches in from below", new(0f, -8.5f), 0f, Vector2.One, new(0.5f, -2f), true },
+        { "just past the left edge", new(-11.2f, 0f), 0f, Vector2.One, Vector2.Zero, false },
+        { "turned and far away", new(30f, 20f), 30f, new(2f, 2f), new(0.5f, 0.5f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(EdgePlacements))]
+    public void Sprite_is_drawn_when_any_part_of_it_is_on_screen(string name, Vector2 position, float angle, Vector2 scale, Vector2 pivot, bool drawn)
+    {
+        using RenderScene scene = new();
+        SpriteRenderer renderer = scene.AddSprite(name, new Vector3(position, 0f));
+        renderer.sprite = scene.MakeSprite(pivot: pivot);
+        renderer.Transform.LocalAngle = angle;
+        renderer.Transform.LocalScale = new Vector3(scale, 1f);
+
+        Assert.Equal(drawn ? 1 : 0, scene.Frame().Count);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quellmarch.Engine.Logging;
@@ -65,12 +64,14 @@ public static class PlatformSettingsFile
     }
 
     /// <summary>A random text of <paramref name="length"/> characters from <paramref name="alphabet"/>.</summary>
-    internal static string Random(int length, string alphabet) =>
-        string.Create(length, alphabet, static (span, chars) =>
+    internal static string Random(int length, string alphabet) => Random(new SecureRandom(), length, alphabet);
+
+    private static string Random(SecureRandom random, int length, string alphabet) =>
+        string.Create(length, (random, alphabet), static (span, state) =>
         {
             for (int i = 0; i < span.Length; i++)
             {
-                span[i] = chars[RandomNumberGenerator.GetInt32(chars.Length)];
+                span[i] = state.alphabet[state.random.Below(state.alphabet.Length)];
             }
         });
 
@@ -97,24 +98,27 @@ public static class PlatformSettingsFile
 
     private static bool Fill(JsonObject root)
     {
+        var random = new SecureRandom();
         bool changed = false;
-        changed |= Missing(root, "clientId", () => Random(18, Letters + Digits));
-        changed |= Missing(root, "clientToken", () => Random(40, Letters + Letters.ToUpperInvariant() + Digits));
-        changed |= Missing(root, "mediaId", () => RandomNumberGenerator.GetInt32(1_000_000, 10_000_000));
-        changed |= Missing(root, "mediaKey", () => Random(64, Letters + Letters.ToUpperInvariant() + Digits));
-        changed |= Missing(root, "channel", () => "local");
-        changed |= Missing(root, "adRefreshId", () => RandomNumberGenerator.GetInt32(1_000_000, 10_000_000));
+        changed |= Missing(root, "clientId", () => JsonValue.Create(Random(random, 18, Letters + Digits)));
+        changed |= Missing(root, "clientToken", () => JsonValue.Create(Random(random, 40, Letters + Letters.ToUpperInvariant() + Digits)));
+        changed |= Missing(root, "mediaId", () => JsonValue.Create(random.Between(1_000_000, 10_000_000)));
+        changed |= Missing(root, "mediaKey", () => JsonValue.Create(Random(random, 64, Letters + Letters.ToUpperInvariant() + Digits)));
+        changed |= Missing(root, "channel", () => JsonValue.Create("local"));
+        changed |= Missing(root, "adRefreshId", () => JsonValue.Create(random.Between(1_000_000, 10_000_000)));
         return changed;
     }
 
-    private static bool Missing<T>(JsonObject root, string key, Func<T> make)
+    // The values are made by the typed overloads of JsonValue.Create: the generic one would build the
+    // serializer's reflection metadata first, about 20 ms of a first start.
+    private static bool Missing(JsonObject root, string key, Func<JsonValue> make)
     {
         if (root[key] is JsonValue value && (value.TryGetValue(out string? text) ? !string.IsNullOrEmpty(text) && !text.StartsWith('<') : value.TryGetValue(out int number) && number != 0))
         {
             return false;
         }
 
-        root[key] = JsonValue.Create(make());
+        root[key] = make();
         return true;
     }
 
