@@ -94,7 +94,7 @@ public sealed class SteadyCombatAllocationTests : IDisposable
 
         // Which kinds of effect copies show is looked at while warming up; looking allocates. Effects last up
         // to six seconds, so their pools (and the engine's lists) reach the fight's peaks later than units do.
-        long allocated = Measure(out int hitsMeasured, out int deathsMeasured, 1200, () => cast.UnionWith(LiveNames(skillCopies)));
+        long allocated = Measure(out int hitsMeasured, out int deathsMeasured, 1500, () => cast.UnionWith(LiveNames(skillCopies)));
         int pickedUpMeasured = pickedUp - pickedUpWarm;
         int effectsAtEnd = LiveNames(skillCopies).Count();
 
