@@ -89,7 +89,7 @@ public sealed class EventSystem
                 continue;
             }
 
-            SceneObject? hit = RaycastTree(canvas.SceneObject, screenPoint);
+            SceneObject? hit = RaycastTree(canvas.SceneObject, canvas.SceneObject.GetComponent<RectTransform>(), screenPoint);
             if (hit is not null)
             {
                 return hit;
@@ -531,14 +531,16 @@ public sealed class EventSystem
 
     private static Canvas? RootCanvasOf(SceneObject obj) => UiSystem.RootCanvasOf(obj);
 
-    private static SceneObject? RaycastTree(SceneObject obj, Vector2 point)
+    /// <summary>The hit below and on <paramref name="obj"/>; <paramref name="rect"/>, its rectangle if it has one, knows its components.</summary>
+    private static SceneObject? RaycastTree(SceneObject obj, RectTransform? rect, Vector2 point)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
         {
             return null;
         }
 
-        if (obj.GetComponent<CanvasGroup>() is { } group && group.IsActiveAndEnabled && !group.blocksRaycasts)
+        CanvasGroup? group = rect is null ? obj.GetComponent<CanvasGroup>() : rect.OwnGroup;
+        if (group is not null && group.IsActiveAndEnabled && !group.blocksRaycasts)
         {
             return null;
         }
@@ -546,18 +548,24 @@ public sealed class EventSystem
         List<Transform> children = obj.Transform.ChildList;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            if (RaycastTree(children[i].SceneObject, point) is { } hit)
+            Transform child = children[i];
+            RectTransform? childRect = rect is null ? child.SceneObject.GetComponent<RectTransform>() : rect.KnownChildRect(i, child);
+            if (RaycastTree(child.SceneObject, childRect, point) is { } hit)
             {
                 return hit;
             }
         }
 
-        IReadOnlyList<Component> components = obj.Components;
+        return rect is null ? HitOwnGraphic(obj.Components, point) : HitOwnGraphic(rect.Graphics, point);
+    }
+
+    private static SceneObject? HitOwnGraphic<T>(IReadOnlyList<T> components, Vector2 point) where T : Component
+    {
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic g && g.raycastTarget && g.IsActiveAndEnabled && g.RectTransform.ContainsScreenPoint(point))
             {
-                return obj;
+                return g.SceneObject;
             }
         }
 

@@ -25,6 +25,16 @@ public sealed class RectTransform : Component
     private Vector2 lastWritten = new(float.NaN);
     private Vector2 lastReference;
 
+    // What the layout and drawing passes look up on this object and its children each frame, kept until the
+    // object's component list changes: a canvas of a thousand damage numbers would otherwise search every
+    // number's components several times a frame.
+    private readonly List<Graphic> graphics = [];
+    private readonly List<RectTransform> childRects = [];
+    private int seenComponentVersion = -1;
+    private bool firstRectOfObject;
+    private Canvas? ownCanvas;
+    private CanvasGroup? ownGroup;
+
     /// <summary>The rectangle's own object (or the pivot's offset from its anchors) in the parent's units.</summary>
     public Vector2 AnchoredPosition
     {
@@ -129,6 +139,97 @@ public sealed class RectTransform : Component
         return new Rect(0f, 0f, 0f, 0f);
     }
 
+    /// <summary>The first live <see cref="CanvasGroup"/> on this object, as <c>GetComponent</c> would find it.</summary>
+    internal CanvasGroup? OwnGroup
+    {
+        get
+        {
+            Refresh();
+            return ownGroup is { IsDestroyed: true } ? SceneObject.GetComponent<CanvasGroup>() : ownGroup;
+        }
+    }
+
+    /// <summary>Every graphic on this object in component order, live or not.</summary>
+    internal List<Graphic> Graphics
+    {
+        get
+        {
+            Refresh();
+            return graphics;
+        }
+    }
+
+    /// <summary>
+    /// The rectangle of <paramref name="child"/>, the child at <paramref name="index"/> of this object's Transform,
+    /// as <see cref="Of"/> gives it; looked up again only when the child or its components changed.
+    /// </summary>
+    internal RectTransform ChildRect(int index, Transform child)
+    {
+        if (index >= childRects.Count)
+        {
+            RectTransform added = Of(child.SceneObject);
+            childRects.Add(added);
+            return added;
+        }
+
+        SkipRemovedChildren(index, child);
+        RectTransform known = childRects[index];
+        if (ReferenceEquals(known.Transform, child) && known.IsCurrent())
+        {
+            return known;
+        }
+
+        RectTransform found = Of(child.SceneObject);
+        childRects[index] = found;
+        return found;
+    }
+
+    /// <summary>
+    /// The rectangle of the child at <paramref name="index"/> as the last pass down the tree found it, or a search
+    /// for it when that pass found another; never adds one.
+    /// </summary>
+    internal RectTransform? KnownChildRect(int index, Transform child)
+    {
+        if (index < childRects.Count && childRects[index] is var known && ReferenceEquals(known.Transform, child) && known.IsCurrent())
+        {
+            return known;
+        }
+
+        return child.SceneObject.GetComponent<RectTransform>();
+    }
+
+    /// <summary>
+    /// A child that left (a damage number ending) shifts the ones after it down: forgetting the few entries
+    /// before <paramref name="child"/> keeps every later child found without a search.
+    /// </summary>
+    private void SkipRemovedChildren(int index, Transform child)
+    {
+        const int Lookahead = 4;
+        if (ReferenceEquals(childRects[index].Transform, child))
+        {
+            return;
+        }
+
+        int last = Math.Min(childRects.Count - 1, index + Lookahead);
+        for (int j = index + 1; j <= last; j++)
+        {
+            if (ReferenceEquals(childRects[j].Transform, child))
+            {
+                childRects.RemoveRange(index, j - index);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Lets go of remembered children past the <paramref name="count"/> the Transform has now.</summary>
+    internal void TrimChildRects(int count)
+    {
+        if (childRects.Count > count)
+        {
+            childRects.RemoveRange(count, childRects.Count - count);
+        }
+    }
+
     /// <summary>A pooled copy taken again places itself as the original did, not where its last use drifted to.</summary>
     internal void RenewFrom(RectTransform original)
     {
@@ -231,9 +332,49 @@ public sealed class RectTransform : Component
 
     private static Rect Centred(Vector2 size) => new(-0.5f * size.X, -0.5f * size.Y, size.X, size.Y);
 
+    private Canvas? OwnCanvas
+    {
+        get
+        {
+            Refresh();
+            return ownCanvas is { IsDestroyed: true } ? SceneObject.GetComponent<Canvas>() : ownCanvas;
+        }
+    }
+
+    /// <summary>Whether this is still the rectangle <see cref="Of"/> would give for its object.</summary>
+    private bool IsCurrent()
+    {
+        Refresh();
+        return firstRectOfObject && !IsDestroyed;
+    }
+
+    private void Refresh()
+    {
+        SceneObject obj = SceneObject;
+        if (obj.ComponentVersion == seenComponentVersion)
+        {
+            return;
+        }
+
+        ownCanvas = obj.GetComponent<Canvas>();
+        ownGroup = obj.GetComponent<CanvasGroup>();
+        firstRectOfObject = ReferenceEquals(obj.GetComponent<RectTransform>(), this);
+        graphics.Clear();
+        foreach (Component c in obj.ComponentList)
+        {
+            if (c is Graphic g)
+            {
+                graphics.Add(g);
+            }
+        }
+
+        // A destroyed object hides its components from the searches; a pooled copy taken again shows them anew.
+        seenComponentVersion = obj.IsDestroyed ? -1 : obj.ComponentVersion;
+    }
+
     private Canvas? RootCanvas()
     {
-        if (SceneObject.GetComponent<Canvas>() is { } canvas && canvas.IsActiveAndEnabled && !canvas.IsNested)
+        if (OwnCanvas is { } canvas && canvas.IsActiveAndEnabled && !canvas.IsNested)
         {
             return canvas;
         }

@@ -60,7 +60,8 @@ public sealed class UiSystem : IDrawPass
         {
             if (canvas.IsActiveAndEnabled && !canvas.IsNested)
             {
-                DrawTree(canvas.SceneObject, list, screenHeight, 1f, RectTransform.Of(canvas.SceneObject).ParentRect());
+                RectTransform rect = RectTransform.Of(canvas.SceneObject);
+                DrawTree(rect, list, screenHeight, 1f, rect.ParentRect());
                 if (canvas == focusCanvas)
                 {
                     FocusRing.Emit(list, focused!, screenHeight);
@@ -92,7 +93,8 @@ public sealed class UiSystem : IDrawPass
         {
             if (canvas.IsActiveAndEnabled && !canvas.IsNested)
             {
-                LayoutTree(canvas.Transform, world.Faults, RectTransform.Of(canvas.SceneObject).ParentRect());
+                RectTransform rect = RectTransform.Of(canvas.SceneObject);
+                LayoutTree(rect, world.Faults, rect.ParentRect());
             }
         }
     }
@@ -125,9 +127,8 @@ public sealed class UiSystem : IDrawPass
     private static int Layer(Canvas canvas) => canvas.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
 
     /// <summary>Lays out a node inside its parent's rectangle, then its children inside its own.</summary>
-    private static void LayoutTree(Transform node, FaultLog faults, in Rect parentRect)
+    private static void LayoutTree(RectTransform rect, FaultLog faults, in Rect parentRect)
     {
-        RectTransform rect = RectTransform.Of(node.SceneObject);
         Rect own;
         try
         {
@@ -139,14 +140,16 @@ public sealed class UiSystem : IDrawPass
             own = RectOrEmpty(rect, parentRect);
         }
 
-        List<Transform> children = node.ChildList;
+        List<Transform> children = rect.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             if (children[i].SceneObject.ActiveSelf && !children[i].IsDestroyed)
             {
-                LayoutTree(children[i], faults, own);
+                LayoutTree(rect.ChildRect(i, children[i]), faults, own);
             }
         }
+
+        rect.TrimChildRects(children.Count);
     }
 
     /// <summary>The rectangle a node that failed its layout still gives its children, when it can give one.</summary>
@@ -162,9 +165,9 @@ public sealed class UiSystem : IDrawPass
         }
     }
 
-    private void DrawTree(SceneObject obj, DrawList list, float screenHeight, float alpha, in Rect parentRect)
+    private void DrawTree(RectTransform rect, DrawList list, float screenHeight, float alpha, in Rect parentRect)
     {
-        if (obj.GetComponent<CanvasGroup>() is { } group && group.IsActiveAndEnabled)
+        if (rect.OwnGroup is { } group && group.IsActiveAndEnabled)
         {
             alpha *= Math.Clamp(group.alpha, 0f, 1f);
         }
@@ -174,13 +177,13 @@ public sealed class UiSystem : IDrawPass
             return;
         }
 
-        RectTransform rect = RectTransform.Of(obj);
         Rect own = rect.LocalRectWithin(parentRect);
         var context = new UiDrawContext(own, rect.LocalToScreen(), screenHeight, alpha);
-        IReadOnlyList<Component> components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
+        List<Graphic> graphics = rect.Graphics;
+        for (int i = 0; i < graphics.Count; i++)
         {
-            if (components[i] is Graphic graphic && graphic.IsActiveAndEnabled)
+            Graphic graphic = graphics[i];
+            if (graphic.IsActiveAndEnabled)
             {
                 try
                 {
@@ -193,14 +196,16 @@ public sealed class UiSystem : IDrawPass
             }
         }
 
-        List<Transform> children = obj.Transform.ChildList;
+        List<Transform> children = rect.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             SceneObject child = children[i].SceneObject;
             if (child.ActiveSelf && !child.IsDestroyed)
             {
-                DrawTree(child, list, screenHeight, alpha, own);
+                DrawTree(rect.ChildRect(i, children[i]), list, screenHeight, alpha, own);
             }
         }
+
+        rect.TrimChildRects(children.Count);
     }
 }
