@@ -11,7 +11,7 @@ namespace Quellmarch.Bench.Combat;
 /// </summary>
 public sealed class CombatBenchmark : IBenchmark
 {
-    private const int WarmFrames = 600;
+    private const int WarmFrames = 1500;
     private const int MeasuredFrames = 420;
 
     private static readonly FramePhase[] Shown =
@@ -27,16 +27,21 @@ public sealed class CombatBenchmark : IBenchmark
             : [200, 500, 1000, 2000, 4000];
         output.WriteLine($"frames of 1/60 s after {WarmFrames} to settle, {MeasuredFrames} measured; times in ms, 'spawn' is the harness topping the field up");
         output.WriteLine("phases: fixed = start calls + FixedUpdate, phys = physics step and contact calls, rout = async continuations, routines and delayed calls");
-        output.WriteLine("arrows come from a pool as the hero's do; the game's log keeps warnings and errors; units that die are replaced by new copies");
+        bool skills = Environment.GetEnvironmentVariable("QUELLMARCH_COMBAT_SKILLS") != "off";
+        output.WriteLine("arrows come from a pool as the hero's do; the game's log keeps warnings and errors; units that die are replaced from their pool");
+        output.WriteLine(skills
+            ? "every skill learned, rolled on one arrow hit in a hundred; drops on, the hero walks to them (QUELLMARCH_COMBAT_SKILLS=off: neither)"
+            : "skills and drops off");
         foreach (int units in sizes)
         {
             int arrows = units / 4;
-            FrameStats game = Measure(new GameArena(resources, units, arrows));
+            FrameStats game = Measure(new GameArena(resources, units, arrows, skills));
             FrameStats bare = Measure(new BareArena(resources, units, arrows));
             output.WriteLine();
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"N={units} enemies, M={arrows} arrows"));
             Line(output, "game", game);
             Line(output, "bare", bare);
+            output.WriteLine("    game " + game.SlowFrames(Shown));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  ratio game/bare: median {game.Median / bare.Median:0.00}x  p95 {game.P95 / bare.P95:0.00}x"));
         }

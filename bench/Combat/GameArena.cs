@@ -7,6 +7,7 @@ using Quellmarch.Engine.Logging;
 using Quellmarch.Game;
 using Quellmarch.Game.Enemies;
 using Quellmarch.Game.Hero;
+using Quellmarch.Game.Skills;
 using Quellmarch.Game.Waves;
 
 namespace Quellmarch.Bench.Combat;
@@ -29,10 +30,18 @@ internal sealed class GameArena : ICombatArena
     private readonly Predicate<Arrow> ended = static a => a == null;
     private readonly List<Arrow> flying = [];
     private readonly ArenaRandom random = new(11);
+    private const int SkillRollEvery = 100;
+
+    private readonly Player hero;
+    private readonly Action<Transform>? skillRoll;
+    private readonly bool skills;
+    private SceneObject? approached;
+    private int launched;
     private int hits;
 
-    public GameArena(string resources, int units, int arrows)
+    public GameArena(string resources, int units, int arrows, bool skills)
     {
+        this.skills = skills;
         this.units = units;
         this.arrows = arrows;
         Host = new HeadlessHost(new BootSettings
@@ -61,9 +70,20 @@ internal sealed class GameArena : ICombatArena
         arrowPool = new ObjectPool(Host.World.Resources.Load<Template>("Prefabs/Arrow") ?? throw new InvalidOperationException("no Arrow template"));
         arrowPool.Reserve(arrows * 2);
 
-        // A learned skill's effects are objects of their own, made and ended by the skill and not pooled yet:
-        // the field measured is the arrows', the units', the numbers' and the flashes'.
-        foreach (Player hero in Host.World.FindObjectsOfType<Player>())
+        hero = Host.World.FindObjectOfType<Player>() ?? throw new InvalidOperationException("no hero");
+        if (skills)
+        {
+            // Every skill learned; one arrow in a hundred rolls them on its hit as the hero's own arrows do: about
+            // one roll every two frames at 2,000 units, ten times a hero's own rate, so every kind is on the field.
+            foreach (SkillData skill in Host.World.Resources.LoadAll<SkillData>("SkillsAssets"))
+            {
+                hero.LearnSkill(skill);
+            }
+
+            hero.skillTriggerProbability = -0.05f;
+            skillRoll = hero.TryTriggerSkills;
+        }
+        else
         {
             hero.skillTriggerProbability = -1f;
         }
@@ -90,8 +110,12 @@ internal sealed class GameArena : ICombatArena
             if (copy?.GetComponent<Enemy>() is { } enemy)
             {
                 enemy.canDealDamage = false;
-                // Nobody walks over to pick drops up here: they would only pile up, a field that grows rather than a steady fight.
-                enemy.DropChance = 0f;
+                // With skills the hero walks to the drops; without, nobody would and they would only pile up.
+                if (!skills)
+                {
+                    enemy.DropChance = 0f;
+                }
+
                 if (NoDeaths)
                 {
                     enemy.ApplyGrowth(1e6f, 1f);
@@ -112,8 +136,47 @@ internal sealed class GameArena : ICombatArena
             {
                 arrow.SetTarget(target.Transform);
                 arrow.SetDamage(10f);
+                if (skillRoll is not null && launched++ % SkillRollEvery == 0)
+                {
+                    arrow.OnHitEnemy += skillRoll;
+                }
+
                 flying.Add(arrow);
             }
+        }
+
+        if (skills)
+        {
+            WalkToADrop();
+            HoldHeroStats(hero);
+        }
+    }
+
+    /// <summary>
+    /// Boosts picked up compound over a fight until every hit kills and every skill fires; held here so the
+    /// field stays a steady fight of a late wave rather than one that keeps getting easier.
+    /// </summary>
+    internal static void HoldHeroStats(Player hero)
+    {
+        hero.baseAttack = 10f;
+        hero.maxHealth = 100f;
+        hero.attackSpeed = 1f;
+        hero.criticalHitRate = 0.05f;
+        hero.skillTriggerProbability = -0.05f;
+    }
+
+    /// <summary>The hero steps onto one item at a time, as a player collecting drops would.</summary>
+    private void WalkToADrop()
+    {
+        if (approached is not null && approached == null)
+        {
+            approached = null;
+        }
+
+        approached ??= Host.World.FindWithTag("Item");
+        if (approached is not null)
+        {
+            hero.Transform.Position = approached.Transform.Position;
         }
     }
 

@@ -58,7 +58,7 @@ public sealed class CombatRendererBenchmark : IBenchmark
 
     private static double RunRound(GraphicsDevice device, string resources, int units, TextWriter output, int round, string? shot)
     {
-        using GameArena arena = new(resources, units, units / 4);
+        using GameArena arena = new(resources, units, units / 4, skills: false);
         using MonoGameRenderer renderer = new(device);
         arena.Host.World.RenderBackend = renderer;
         using DesktopText text = DesktopText.Install(arena.Host.World, renderer, resources);

@@ -14,6 +14,10 @@ public sealed class ResourceStore
     private readonly EngineLog log;
     private readonly Dictionary<string, CacheEntry> cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Asset> inProgress = new(StringComparer.Ordinal);
+
+    // The cache key a type and path as asked led to: a fight loads the same few assets again and again,
+    // and working the key out (normalizing, joining) would make strings every time.
+    private readonly Dictionary<(Type Type, string Path), string> keys = [];
     private readonly HashSet<string> loading = new(StringComparer.Ordinal);
     private readonly List<string> sessionKeys = [];
     private int sessionDepth;
@@ -176,6 +180,23 @@ public sealed class ResourceStore
 
     private Asset? Load(Type type, string path, bool quietOnMismatch)
     {
+        if (path is not null && keys.TryGetValue((type, path), out string? known) && TryCached(known, out Asset? hit) && type.IsInstanceOfType(hit))
+        {
+            return hit;
+        }
+
+        Asset? loaded = LoadUncached(type, path, quietOnMismatch, out string? key);
+        if (loaded is not null && key is not null && path is not null)
+        {
+            keys[(type, path)] = key;
+        }
+
+        return loaded;
+    }
+
+    private Asset? LoadUncached(Type type, string? path, bool quietOnMismatch, out string? key)
+    {
+        key = null;
         string? p = ResourcePath.Normalize(path);
         if (p is null)
         {
@@ -185,6 +206,7 @@ public sealed class ResourceStore
 
         if (type == typeof(Template) || typeof(DataAsset).IsAssignableFrom(type))
         {
+            key = "Doc|" + p;
             return LoadDocumentAsset(type, p, quietOnMismatch);
         }
 
@@ -195,7 +217,7 @@ public sealed class ResourceStore
             return null;
         }
 
-        string key = kind + "|" + p;
+        key = kind + "|" + p;
         if (TryCached(key, out Asset? cached))
         {
             return cached;

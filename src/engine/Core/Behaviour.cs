@@ -17,6 +17,7 @@ namespace Quellmarch.Engine.Core;
 public abstract class Behaviour : Component
 {
     private bool enabled = true;
+    private bool updatesPaused;
 
     internal LifecycleHooks hooks;
     internal bool started;
@@ -29,6 +30,12 @@ public abstract class Behaviour : Component
 
     /// <summary>Routines of this behaviour the runner holds, so stopping them all skips the scan when there are none.</summary>
     internal int heldRoutines;
+
+    /// <summary>Delayed calls of this behaviour the scheduler holds, for the same reason.</summary>
+    internal int heldInvokes;
+
+    /// <summary>The last method called by name after a delay, bound once: a behaviour mostly delays the same one.</summary>
+    internal (string Name, Action Call)? invoked;
 
     protected Behaviour()
     {
@@ -53,6 +60,27 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>
+    /// While true, <c>Update</c> is not called (every other call is): for a behaviour that idles most of its
+    /// life, so a crowd of idle ones costs no call a frame. Set back to false, it is called from the next frame's pass.
+    /// </summary>
+    protected bool UpdatesPaused
+    {
+        get => updatesPaused;
+        set
+        {
+            if (updatesPaused == value)
+            {
+                return;
+            }
+
+            updatesPaused = value;
+            World?.UpdatesPausedChanged(this);
+        }
+    }
+
+    internal bool UpdatesHeld => updatesPaused;
+
     /// <summary>Enabled, on an object active in the hierarchy and not destroyed.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
@@ -60,6 +88,7 @@ public abstract class Behaviour : Component
     internal void Renew(Behaviour original)
     {
         enabled = original.enabled;
+        updatesPaused = original.updatesPaused;
         started = false;
         enableCalled = false;
         awakened = false;
@@ -126,6 +155,14 @@ public abstract class Behaviour : Component
 
     public Routine StartRoutine(System.Collections.IEnumerator routine) =>
         World?.Routines.Start(this, routine) ?? Routine.Finished();
+
+    /// <summary>
+    /// Starts a routine on <paramref name="reuse"/>, a handle this behaviour kept from a routine of its own
+    /// that has ended, so a routine run over and over allocates no handle; any other handle (running, another's,
+    /// none) gets a new one. The handle returned is the one to keep.
+    /// </summary>
+    public Routine StartRoutine(System.Collections.IEnumerator routine, Routine? reuse) =>
+        World?.Routines.Start(this, routine, reuse) ?? Routine.Finished();
 
     public void StopRoutine(Routine? routine) => World?.Routines.Stop(routine, this);
 

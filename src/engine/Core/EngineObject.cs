@@ -13,6 +13,9 @@ public abstract class EngineObject
 {
     internal bool destroyed;
 
+    /// <summary>Bumped each time a pooled copy is taken again, so what was asked of an earlier life (a delayed destroy) does not reach the next.</summary>
+    internal int life;
+
     /// <summary>True once the object has been destroyed (it may still be waiting for the end of the frame).</summary>
     public virtual bool IsDestroyed => destroyed;
 

@@ -77,7 +77,7 @@ internal static class FreshState
     private static Expression? AsConstructed(ParameterExpression copy, FieldInfo field, object? constructed)
     {
         Expression target = Expression.Field(copy, field);
-        if (constructed is ICollection { Count: 0 } && field.FieldType.GetMethod("Clear", Type.EmptyTypes) is { } clear && !field.FieldType.IsArray)
+        if (IsEmptyCollection(constructed) && field.FieldType.GetMethod("Clear", Type.EmptyTypes) is { } clear && !field.FieldType.IsArray)
         {
             return Expression.IfThen(Expression.NotEqual(target, Expression.Constant(null, field.FieldType)), Expression.Call(target, clear));
         }
@@ -89,6 +89,14 @@ internal static class FreshState
 
         return Expression.Assign(target, Expression.Constant(constructed, field.FieldType));
     }
+
+    /// <summary>Empty as constructed: a list or dictionary, and a set too (which has no non-generic count).</summary>
+    private static bool IsEmptyCollection(object? constructed) => constructed switch
+    {
+        ICollection collection => collection.Count == 0,
+        IEnumerable => constructed.GetType().GetProperty("Count")?.GetValue(constructed) is 0,
+        _ => false,
+    };
 
     private static bool GameDeclared(Type type) => type.Assembly != Engine && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
 

@@ -52,7 +52,7 @@ internal sealed class LifecycleDispatcher
             return;
         }
 
-        if ((b.hooks & LifecycleHooks.Update) != 0)
+        if ((b.hooks & LifecycleHooks.Update) != 0 && !b.UpdatesHeld)
         {
             updates.Add(b);
         }
@@ -86,6 +86,19 @@ internal sealed class LifecycleDispatcher
         if ((b.hooks & LifecycleHooks.OnDisable) != 0)
         {
             Guard(b, "OnDisable", static x => x.OnDisable());
+        }
+    }
+
+    /// <summary>Takes a behaviour out of the Update pass or back in, as its pause says.</summary>
+    public void RefreshUpdate(Behaviour b)
+    {
+        if (b.UpdatesHeld)
+        {
+            updates.Remove(b);
+        }
+        else if (b.enableCalled && !b.IsDestroyed && (b.hooks & LifecycleHooks.Update) != 0)
+        {
+            updates.Add(b);
         }
     }
 

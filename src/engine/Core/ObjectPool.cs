@@ -152,6 +152,7 @@ public sealed class ObjectPool
     private static void Renew(SceneObject copy, SceneObject original)
     {
         copy.destroyed = false;
+        copy.life++;
         copy.Renew(original);
         Transform to = copy.Transform;
         Transform from = original.Transform;
@@ -164,6 +165,7 @@ public sealed class ObjectPool
         {
             Component component = components[i];
             component.destroyed = false;
+            component.life++;
             FreshState.Reset(component, originals[i]);
             if (component is Behaviour behaviour && originals[i] is Behaviour source)
             {

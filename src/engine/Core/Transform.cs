@@ -125,24 +125,27 @@ public class Transform : Component
     /// <summary>Finds a descendant by name, or by a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {
+        // Walked in place rather than split: effects look their parts up as they start, many a second.
         Transform? current = this;
-        foreach (string part in path.Split('/'))
+        ReadOnlySpan<char> rest = path;
+        while (true)
         {
-            current = current.FindDirectChild(part);
-            if (current is null)
+            int slash = rest.IndexOf('/');
+            current = current.FindDirectChild(slash < 0 ? rest : rest[..slash]);
+            if (current is null || slash < 0)
             {
-                return null;
+                return current;
             }
-        }
 
-        return current;
+            rest = rest[(slash + 1)..];
+        }
     }
 
-    private Transform? FindDirectChild(string name)
+    private Transform? FindDirectChild(ReadOnlySpan<char> name)
     {
         foreach (Transform child in children)
         {
-            if (child.SceneObject.Name == name && !child.IsDestroyed)
+            if (name.SequenceEqual(child.SceneObject.Name) && !child.IsDestroyed)
             {
                 return child;
             }

@@ -23,7 +23,7 @@ public sealed partial class World : IDisposable
     private readonly LifecycleDispatcher dispatcher;
     private readonly List<SceneObject> liveObjects = [];
     private readonly List<EngineObject> pendingDestroys = [];
-    private readonly List<(EngineObject Target, double Due)> delayedDestroys = [];
+    private readonly List<(EngineObject Target, int Life, double Due)> delayedDestroys = [];
     private readonly List<SceneObject> pooledReturns = [];
     private readonly Predicate<SceneObject> notLive;
     private bool liveObjectsDirty;
@@ -100,6 +100,9 @@ public sealed partial class World : IDisposable
     internal InvokeScheduler Invokes { get; }
 
     public TweenRunner Tweens { get; }
+
+    /// <summary>The world's pools of copies made and ended by the hundred, one per template.</summary>
+    public TemplatePools Pools { get; } = new();
 
     /// <summary>Every live object, roots and children, in creation order.</summary>
     public IReadOnlyList<SceneObject> LiveObjects
@@ -215,7 +218,7 @@ public sealed partial class World : IDisposable
 
         if (delay > 0f)
         {
-            delayedDestroys.Add((target, Clock.GameTime + delay));
+            delayedDestroys.Add((target, target.life, Clock.GameTime + delay));
             return;
         }
 
@@ -237,7 +240,8 @@ public sealed partial class World : IDisposable
 
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (SceneObject obj in LiveObjects)
+        CompactLiveObjects();
+        foreach (SceneObject obj in liveObjects)
         {
             if (!obj.IsDestroyed && obj.ActiveInHierarchy && obj.Tag == tag)
             {
@@ -251,7 +255,8 @@ public sealed partial class World : IDisposable
     public SceneObject[] FindAllWithTag(string tag)
     {
         var found = new List<SceneObject>();
-        foreach (SceneObject obj in LiveObjects)
+        CompactLiveObjects();
+        foreach (SceneObject obj in liveObjects)
         {
             if (!obj.IsDestroyed && obj.ActiveInHierarchy && obj.Tag == tag)
             {
@@ -267,7 +272,8 @@ public sealed partial class World : IDisposable
     {
         int slash = nameOrPath.IndexOf('/', StringComparison.Ordinal);
         string first = slash < 0 ? nameOrPath : nameOrPath[..slash];
-        foreach (SceneObject obj in LiveObjects)
+        CompactLiveObjects();
+        foreach (SceneObject obj in liveObjects)
         {
             if (obj.IsDestroyed || !obj.ActiveInHierarchy || obj.Name != first)
             {
@@ -290,7 +296,8 @@ public sealed partial class World : IDisposable
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (SceneObject obj in LiveObjects)
+        CompactLiveObjects();
+        foreach (SceneObject obj in liveObjects)
         {
             if (!obj.IsDestroyed && (includeInactive || obj.ActiveInHierarchy) && obj.GetComponent<T>() is { } found)
             {
@@ -304,28 +311,31 @@ public sealed partial class World : IDisposable
         return null;
     }
 
+    /// <summary>Every live component of a type; the array is the only thing made, and none when nothing is found.</summary>
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
-        var found = new List<T>();
-        var perObject = new List<T>();
-        foreach (SceneObject obj in LiveObjects)
+        List<T> found = Found<T>.List ??= [];
+        found.Clear();
+        CompactLiveObjects();
+        foreach (SceneObject obj in liveObjects)
         {
             if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy))
             {
                 continue;
             }
 
-            obj.GetComponents(perObject);
-            foreach (T item in perObject)
+            foreach (Component component in obj.ComponentList)
             {
-                if (includeInactive || item is not Behaviour b || b.Enabled)
+                if (component is T item && !component.IsDestroyed && (includeInactive || item is not Behaviour b || b.Enabled))
                 {
                     found.Add(item);
                 }
             }
         }
 
-        return [.. found];
+        T[] result = found.Count == 0 ? [] : [.. found];
+        found.Clear();
+        return result;
     }
 
     public void Dispose()
@@ -405,6 +415,8 @@ public sealed partial class World : IDisposable
             }
         }
     }
+
+    internal void UpdatesPausedChanged(Behaviour behaviour) => dispatcher.RefreshUpdate(behaviour);
 
     internal void RemoveLive(SceneObject obj)
     {
@@ -500,9 +512,14 @@ public sealed partial class World : IDisposable
         {
             if (delayedDestroys[i].Due <= now)
             {
-                EngineObject target = delayedDestroys[i].Target;
+                (EngineObject target, int life, _) = delayedDestroys[i];
                 delayedDestroys.RemoveAt(i);
-                Destroy(target);
+
+                // A pooled copy ended early and taken again is a new object to the game: the old delay is not its.
+                if (target.life == life)
+                {
+                    Destroy(target);
+                }
             }
         }
     }
@@ -594,6 +611,13 @@ public sealed partial class World : IDisposable
             liveObjects.RemoveAll(notLive);
             liveObjectsDirty = false;
         }
+    }
+
+    /// <summary>A search's scratch list, one per component type and thread.</summary>
+    private static class Found<T>
+    {
+        [ThreadStatic]
+        public static List<T>? List;
     }
 
     partial void InitializeContent();

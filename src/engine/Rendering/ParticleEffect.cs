@@ -96,6 +96,17 @@ public sealed class ParticleEffect : Renderer
         liveCount = 0;
     }
 
+    /// <summary>A pooled copy starts with no particles out and nothing played; it keeps its particle buffer.</summary>
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        liveCount = 0;
+        emitting = false;
+        played = false;
+        emitTime = 0f;
+        emitDebt = 0f;
+    }
+
     protected internal override void Awake()
     {
         if (playOnAwake)

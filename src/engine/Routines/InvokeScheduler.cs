@@ -15,6 +15,7 @@ internal sealed class InvokeScheduler
 
     private readonly World world;
     private readonly List<Entry> entries = [];
+    private readonly Stack<Entry> spare = new();
     private bool running;
 
     public InvokeScheduler(World world)
@@ -31,12 +32,25 @@ internal sealed class InvokeScheduler
             return;
         }
 
-        var call = (Action)method.CreateDelegate(typeof(Action), owner);
-        entries.Add(new Entry(owner, methodName, call, world.Clock.GameTime + Math.Max(0f, delay), rate));
+        if (owner.invoked is not { } bound || !ReferenceEquals(bound.Name, methodName) && bound.Name != methodName)
+        {
+            bound = (methodName, (Action)method.CreateDelegate(typeof(Action), owner));
+            owner.invoked = bound;
+        }
+
+        Entry entry = spare.TryPop(out Entry? kept) ? kept : new Entry();
+        entry.Set(owner, bound.Name, bound.Call, world.Clock.GameTime + Math.Max(0f, delay), rate);
+        entries.Add(entry);
+        owner.heldInvokes++;
     }
 
     public void Cancel(Behaviour owner, string? methodName)
     {
+        if (owner.heldInvokes == 0)
+        {
+            return;
+        }
+
         foreach (Entry e in entries)
         {
             if (ReferenceEquals(e.Owner, owner) && (methodName is null || e.Name == methodName))
@@ -47,7 +61,7 @@ internal sealed class InvokeScheduler
 
         if (!running)
         {
-            entries.RemoveAll(static e => e.Cancelled);
+            RemoveCancelled();
         }
     }
 
@@ -108,7 +122,27 @@ internal sealed class InvokeScheduler
         }
 
         running = false;
-        entries.RemoveAll(static e => e.Cancelled);
+        RemoveCancelled();
+    }
+
+    private void RemoveCancelled()
+    {
+        int kept = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            Entry e = entries[i];
+            if (!e.Cancelled)
+            {
+                entries[kept++] = e;
+                continue;
+            }
+
+            e.Owner.heldInvokes--;
+            e.Set(null!, "", null!, 0d, 0f);
+            spare.Push(e);
+        }
+
+        entries.RemoveRange(kept, entries.Count - kept);
     }
 
     private static MethodInfo? Find(Type type, string name)
@@ -125,18 +159,29 @@ internal sealed class InvokeScheduler
         return null;
     }
 
-    private sealed class Entry(Behaviour owner, string name, Action call, double due, float rate)
+    /// <summary>One scheduled call; ended entries are kept and filled again, so scheduling allocates nothing once warm.</summary>
+    private sealed class Entry
     {
-        public Behaviour Owner { get; } = owner;
+        public Behaviour Owner { get; private set; } = null!;
 
-        public string Name { get; } = name;
+        public string Name { get; private set; } = "";
 
-        public Action Call { get; } = call;
+        public Action Call { get; private set; } = null!;
 
-        public double Due { get; set; } = due;
+        public double Due { get; set; }
 
-        public float Rate { get; } = rate;
+        public float Rate { get; private set; }
 
         public bool Cancelled { get; set; }
+
+        public void Set(Behaviour owner, string name, Action call, double due, float rate)
+        {
+            Owner = owner;
+            Name = name;
+            Call = call;
+            Due = due;
+            Rate = rate;
+            Cancelled = false;
+        }
     }
 }

@@ -4,8 +4,9 @@ using Quellmarch.Engine.Core;
 namespace Quellmarch.Engine.Routines;
 
 /// <summary>
-/// A running timed routine. Handles are never reused, so stopping a finished routine through an old
-/// handle does nothing.
+/// A running timed routine. The engine never reuses a handle, so stopping a finished routine through an old
+/// handle does nothing; only its owner may start a new routine on a handle it kept (see
+/// <see cref="Behaviour.StartRoutine(System.Collections.IEnumerator, Routine?)"/>).
 /// </summary>
 public sealed class Routine
 {
@@ -31,6 +32,15 @@ public sealed class Routine
     internal Routine? Awaited { get; set; }
 
     internal Stack<IEnumerator> Frames => stack;
+
+    /// <summary>Held in the runner's lists; such a handle is not free to start again even once done.</summary>
+    internal bool Listed { get; set; }
+
+    internal void Rearm(IEnumerator body)
+    {
+        IsDone = false;
+        stack.Push(body);
+    }
 
     internal void Finish()
     {

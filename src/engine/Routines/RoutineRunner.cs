@@ -25,17 +25,28 @@ internal sealed class RoutineRunner
 
     public Routine Start(Behaviour owner, IEnumerator<object?> body) => Start(owner, (IEnumerator)body);
 
-    public Routine Start(Behaviour owner, IEnumerator? body)
+    public Routine Start(Behaviour owner, IEnumerator? body, Routine? reuse = null)
     {
         if (body is null || owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             return Routine.Finished();
         }
 
-        var routine = new Routine(owner, body);
+        Routine routine;
+        if (reuse is { IsDone: true, Listed: false } && ReferenceEquals(reuse.Owner, owner))
+        {
+            routine = reuse;
+            routine.Rearm(body);
+        }
+        else
+        {
+            routine = new Routine(owner, body);
+        }
+
         Advance(routine);
         if (!routine.IsDone)
         {
+            routine.Listed = true;
             started.Add(routine);
             owner.heldRoutines++;
         }
@@ -101,6 +112,7 @@ internal sealed class RoutineRunner
         }
 
         r.Owner!.heldRoutines--;
+        r.Listed = false;
         return true;
     }
 

@@ -63,8 +63,12 @@ public sealed class TweenRunner
     internal int Kill(object target, bool complete)
     {
         int killed = 0;
-        foreach (Tween tween in active.ToArray())
+
+        // Completion callbacks may start tweens; those come after end and are not this call's to kill.
+        int end = active.Count;
+        for (int i = 0; i < end; i++)
         {
+            Tween tween = active[i];
             if (tween.IsActive && !tween.InSequence && tween.Targets(target))
             {
                 tween.Kill(complete);

@@ -250,6 +250,14 @@ public class DamagePopUp : Behaviour
         return pool;
     }
 
+    /// <summary>Makes numbers ahead until <paramref name="count"/> wait unused, for a fight whose busiest moment is known ahead.</summary>
+    internal void Reserve(int count)
+    {
+        ObjectPool pool = popUpPrefab is not null ? Pool(ref designedNumbers, popUpPrefab) : Pool(ref plainNumbers, plainNumber ??= new Template(PlainNumber()));
+        pool.Reserve(count);
+        rising.EnsureCapacity(count);
+    }
+
     /// <summary>Without a designed template a plain centred label does the job.</summary>
     private static SceneObject PlainNumber()
     {

@@ -41,6 +41,9 @@ public class EnemyHitEffect : Behaviour
 
         // The renderer's own block is made now, with the unit, rather than on its first hit in a fight.
         enemyRenderer?.SetPropertyBlock(mpb);
+
+        // A crowd stands unhit most of the time: the frame call is only wanted while a flash or cooldown runs.
+        UpdatesPaused = true;
     }
 
     public void showHitEffect()
@@ -51,6 +54,7 @@ public class EnemyHitEffect : Behaviour
         }
 
         isHitActive = true;
+        UpdatesPaused = false;
         flashing = true;
         SetHitEffect(1f);
         waitEndsAt = Now + hitDuration;
@@ -74,6 +78,7 @@ public class EnemyHitEffect : Behaviour
         }
 
         isHitActive = false;
+        UpdatesPaused = true;
     }
 
     private void SetHitEffect(float value)
@@ -99,5 +104,6 @@ public class EnemyHitEffect : Behaviour
         SetHitEffect(0f);
         isHitActive = false;
         flashing = false;
+        UpdatesPaused = true;
     }
 }

@@ -60,7 +60,10 @@ public class EnemySplitter : Behaviour
         Vector2 scatter = GameRandom.InsideUnitCircle;
         Vector3 at = host.Transform.Position;
         Vector3 position = new(at.X + scatter.X * spawnRadius, at.Y, at.Z + scatter.Y * spawnRadius);
-        SceneObject? copy = Instantiate(miniEnemyPrefab, position, Quaternion.Identity);
+        // Copies of a template without a splitter keep their shape, so they can come from the world's pools.
+        SceneObject? copy = miniEnemyPrefab?.GetComponent<EnemySplitter>() is null && World.Current is { } world
+            ? world.Pools.Take(miniEnemyPrefab, position, Quaternion.Identity)
+            : Instantiate(miniEnemyPrefab, position, Quaternion.Identity);
         if (copy is null)
         {
             return;

@@ -62,7 +62,7 @@ public class ItemEffect : Behaviour
         if (_effectType != ItemEffectType.Skill)
         {
             AttributeEffectManager.Instance?.ApplyEffect(_effectType, player);
-            if (effectData is not null)
+            if (effectData is not null && Log.IsEnabled(LogLevel.Info))
             {
                 Log.Info("获得物品: " + effectData.effectName + " - " + effectData.description);
             }
@@ -70,7 +70,10 @@ public class ItemEffect : Behaviour
         else if (_skillData is not null)
         {
             player.LearnSkill(_skillData);
-            Log.Info("获得技能: " + _skillData.skillName + " - " + _skillData.description);
+            if (Log.IsEnabled(LogLevel.Info))
+            {
+                Log.Info("获得技能: " + _skillData.skillName + " - " + _skillData.description);
+            }
         }
 
         AudioManager.Instance?.PlaySFX("eat");

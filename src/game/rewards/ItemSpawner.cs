@@ -30,6 +30,10 @@ public class ItemSpawner : Behaviour
     private static readonly SingleInstance<ItemSpawner> Single =
         SingleInstance.Component<ItemSpawner>(InstancePolicy.SurvivesLoads | InstancePolicy.CreatedOnFirstUse);
 
+    // The catalogues a drop draws from, read once: listing a folder of assets reads the disk.
+    private SkillData[]? skills;
+    private GachaAssets[]? extensionCards;
+
     public static ItemSpawner? Instance => Single.Instance;
 
     protected override void Awake() => Single.Claim(this);
@@ -46,7 +50,8 @@ public class ItemSpawner : Behaviour
             return null;
         }
 
-        SceneObject? item = Instantiate(template, position, Quaternion.Identity);
+        // Items come and go all fight long: copies come from the world's pools.
+        SceneObject? item = World.Current is { } world ? world.Pools.Take(template, position, Quaternion.Identity) : Instantiate(template, position, Quaternion.Identity);
         if (item is null)
         {
             return null;
@@ -86,6 +91,11 @@ public class ItemSpawner : Behaviour
         return item;
     }
 
+    private SkillData[] Skills() => skills is { Length: > 0 } known ? known : skills = Resources.LoadAll<SkillData>("SkillsAssets");
+
+    private GachaAssets[] ExtensionCards() =>
+        extensionCards is { Length: > 0 } known ? known : extensionCards = Resources.LoadAll<GachaAssets>("NewGachaAssets/Normal");
+
     private static void SetupAttributeDrop(SceneObject item)
     {
         if (item.GetComponent<ItemEffect>() is not { } effect)
@@ -98,7 +108,7 @@ public class ItemSpawner : Behaviour
     }
 
     /// <summary>Any skill at all, known or not, except the healing aura, which turns into an attribute.</summary>
-    private static void SetupSkillDrop(SceneObject item)
+    private void SetupSkillDrop(SceneObject item)
     {
         if (item.GetComponent<ItemEffect>() is not { } effect)
         {
@@ -107,7 +117,7 @@ public class ItemSpawner : Behaviour
         }
 
         effect.effectType = ItemEffectType.Skill;
-        SkillData[] skills = Resources.LoadAll<SkillData>("SkillsAssets");
+        SkillData[] skills = Skills();
         if (skills.Length == 0)
         {
             Log.Warning("No skills found in Resources/SkillsAssets!");
@@ -126,7 +136,7 @@ public class ItemSpawner : Behaviour
     }
 
     /// <summary>A skill the hero already has, through one of its extension cards; the card's own action is not applied.</summary>
-    private static void SetupSkillExtensionDrop(SceneObject item)
+    private void SetupSkillExtensionDrop(SceneObject item)
     {
         Player? hero = World.Current?.FindObjectOfType<Player>();
         if (hero is null || hero.Skills.Count == 0)
@@ -135,25 +145,60 @@ public class ItemSpawner : Behaviour
             return;
         }
 
-        string skillId = hero.Skills.Keys.ElementAt(GameRandom.Range(0, hero.Skills.Count));
-        var cards = new List<GachaAssets>();
-        foreach (GachaAssets card in Resources.LoadAll<GachaAssets>("NewGachaAssets/Normal"))
+        string skillId = KeyAt(hero.Skills, GameRandom.Range(0, hero.Skills.Count));
+        GachaAssets[] all = ExtensionCards();
+        int matching = 0;
+        foreach (GachaAssets card in all)
         {
-            if (card.skillData is not null && card.skillData.SkillID == skillId)
+            if (Extends(card, skillId))
             {
-                cards.Add(card);
+                matching++;
             }
         }
 
-        if (cards.Count == 0)
+        if (matching == 0)
         {
             SetupAttributeDrop(item);
             return;
         }
 
-        GachaAssets picked = cards[GameRandom.Range(0, cards.Count)];
+        GachaAssets? picked = NthExtending(all, skillId, GameRandom.Range(0, matching));
+        if (picked is null)
+        {
+            SetupAttributeDrop(item);
+            return;
+        }
+
         ItemEffect effect = item.GetComponent<ItemEffect>()!;
         effect.effectType = ItemEffectType.Skill;
         effect.skillData = picked.skillData;
+    }
+
+    private static bool Extends(GachaAssets card, string skillId) => card.skillData is not null && card.skillData.SkillID == skillId;
+
+    private static GachaAssets? NthExtending(GachaAssets[] cards, string skillId, int n)
+    {
+        foreach (GachaAssets card in cards)
+        {
+            if (Extends(card, skillId) && n-- == 0)
+            {
+                return card;
+            }
+        }
+
+        return null;
+    }
+
+    private static string KeyAt(Dictionary<string, SkillData> table, int index)
+    {
+        foreach (string key in table.Keys)
+        {
+            if (index-- == 0)
+            {
+                return key;
+            }
+        }
+
+        return "";
     }
 }

@@ -64,12 +64,15 @@ public class ArrowStraight : Skill, ISkillExecutor, ISkillUpgrades
         float arrowDamage = (skillData.damageMultiplier + extra) * player.baseAttack;
         for (int i = 0; i < instanceCount; i++)
         {
-            SceneObject? copy = Instantiate(prefab, caster.Position, Transform.FromZAngle(FanAngle(aim, i)));
+            SceneObject? copy = PlaceCopy(prefab, caster.Position, Transform.FromZAngle(FanAngle(aim, i)));
             copy?.GetComponent<Skill>()?.Initialize(arrowDamage, skillData.effectRadius, skillData, skillData.skillType);
             Destroy(copy, CopyLifetime);
         }
 
-        Log.Info("Executing Sword Skill: " + skillData.skillName);
+        if (Log.IsEnabled(LogLevel.Info))
+        {
+            Log.Info("Executing Sword Skill: " + skillData.skillName);
+        }
     }
 
     protected override void Update() => Transform.Position += Transform.Right * (moveSpeed * Time.DeltaTime);

@@ -18,6 +18,8 @@ public class ChainLightningSkill : Skill, ISkillExecutor, ISkillUpgrades
 {
     private const float JumpRadius = 5f;
 
+    private static readonly Action<SceneObject> WithEffect = static bolt => bolt.AddComponent<LightningEffect>();
+
     public Template? hitEffect;
 
     public Template? lightningLinePrefab;
@@ -193,13 +195,16 @@ public class ChainLightningSkill : Skill, ISkillExecutor, ISkillUpgrades
             return;
         }
 
-        SceneObject? bolt = Instantiate(lightningLinePrefab, startTransform!.Position, Quaternion.Identity);
+        // Every bolt gets its effect; bolts come from a pool whose copies are made with it.
+        SceneObject? bolt = World.Current is { } world
+            ? world.Pools.Take(lightningLinePrefab, startTransform!.Position, Quaternion.Identity, WithEffect)
+            : Instantiate(lightningLinePrefab, startTransform!.Position, Quaternion.Identity);
         if (bolt is null)
         {
             return;
         }
 
-        LightningEffect effect = bolt.AddComponent<LightningEffect>();
+        LightningEffect effect = bolt.GetComponent<LightningEffect>() ?? bolt.AddComponent<LightningEffect>();
         effect.Initialize(startTransform, endTransform!, lightningDuration);
         AudioManager.Instance?.PlaySFX("lighting");
         LightningEffect.Place(bolt.Transform, startTransform.Position, endTransform!.Position);
@@ -211,7 +216,7 @@ public class ChainLightningSkill : Skill, ISkillExecutor, ISkillUpgrades
         hitTargets.Add(at);
         if (hitEffect is not null)
         {
-            Instantiate(hitEffect, at.Position, Quaternion.Identity);
+            PlaceCopy(hitEffect, at.Position, Quaternion.Identity);
         }
 
         CreateLightningBetweenPoints(lastTarget, at);

@@ -33,8 +33,9 @@ public class HealingZoneSkill : Skill, ISkillExecutor, ISkillUpgrades
     [RuntimeState]
     public Player? playerReference;
 
-    private readonly HashSet<Enemy> enemiesInRange = [];
-    private readonly List<Enemy> pass = [];
+    // Sized for a crowd: a pooled zone keeps its sets' room from one life to the next.
+    private readonly HashSet<Enemy> enemiesInRange = new(CrowdSize);
+    private readonly List<Enemy> pass = new(CrowdSize);
     private float damageTimer;
 
     internal IReadOnlyCollection<Enemy> EnemiesInRange => enemiesInRange;
@@ -56,7 +57,7 @@ public class HealingZoneSkill : Skill, ISkillExecutor, ISkillUpgrades
             return;
         }
 
-        SceneObject? copy = Instantiate(prefab, target.Position, Quaternion.Identity);
+        SceneObject? copy = PlaceCopy(prefab, target.Position, Quaternion.Identity);
         if (copy?.GetComponent<Skill>() is { } effect)
         {
             effect.Initialize(skillData.damageMultiplier * player.baseAttack, skillData.effectRadius, skillData, skillData.skillType);

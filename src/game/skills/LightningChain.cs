@@ -18,29 +18,89 @@ public class LightningChain : Behaviour
 
     public float duration = 0.1f;
 
+    // Bolts come from a pool, one flicker each: the flicker's routine body is made once per copy.
+    [KeptInPool]
+    private Flicker? flicker;
+
+    /// <summary>A copy taken again starts with no flicker running: the last life's routine ended with it.</summary>
+    protected override void Awake() => flicker?.Abandon();
+
+    /// <summary>The flicker as a routine body; while an earlier one still runs, a new one is made.</summary>
     public IEnumerator DrawLightning(Vector2 start, Vector2 end)
     {
-        if (lineRenderer is null)
+        Flicker body = flicker is { Running: false } kept ? kept : (flicker = new Flicker(this));
+        body.Begin(start, end);
+        return body;
+    }
+
+    /// <summary>Redraws the jagged line each frame until <see cref="duration"/> has passed, then clears it.</summary>
+    private sealed class Flicker(LightningChain chain) : IEnumerator
+    {
+        private Vector2 start;
+        private Vector2 end;
+        private int points;
+        private float t;
+        private int step;
+
+        public bool Running => step == 1;
+
+        public object? Current => null;
+
+        public void Begin(Vector2 from, Vector2 to)
         {
-            yield break;
+            start = from;
+            end = to;
+            step = 0;
         }
 
-        int points = Math.Max(2, segments);
-        lineRenderer.positionCount = points;
-        float t = 0f;
-        while (t < duration)
+        public void Abandon() => step = 2;
+
+        public bool MoveNext()
         {
-            for (int i = 0; i < points; i++)
+            LineRenderer? line = chain.lineRenderer;
+            if (step == 0)
             {
-                float f = Math.Clamp(i / (float)(points - 1), 0f, 1f);
-                Vector2 point = start + ((end - start) * f) + (GameRandom.InsideUnitCircle * maxJitter);
-                lineRenderer.SetPosition(i, new Vector3(point.X, point.Y, 0f));
+                if (line is null)
+                {
+                    step = 2;
+                    return false;
+                }
+
+                step = 1;
+                points = Math.Max(2, chain.segments);
+                line.positionCount = points;
+                t = 0f;
+            }
+            else if (step == 1)
+            {
+                t += Time.DeltaTime;
+            }
+            else
+            {
+                return false;
             }
 
-            yield return null;
-            t += Time.DeltaTime;
+            if (t < chain.duration && line is not null)
+            {
+                for (int i = 0; i < points; i++)
+                {
+                    float f = Math.Clamp(i / (float)(points - 1), 0f, 1f);
+                    Vector2 point = start + ((end - start) * f) + (GameRandom.InsideUnitCircle * chain.maxJitter);
+                    line.SetPosition(i, new Vector3(point.X, point.Y, 0f));
+                }
+
+                return true;
+            }
+
+            step = 2;
+            if (line is not null)
+            {
+                line.positionCount = 0;
+            }
+
+            return false;
         }
 
-        lineRenderer.positionCount = 0;
+        public void Reset() => step = 0;
     }
 }

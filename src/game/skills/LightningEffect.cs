@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Routines;
 using Quellmarch.Engine.Timing;
 
 namespace Quellmarch.Game.Skills;
@@ -17,6 +18,9 @@ public class LightningEffect : Behaviour
 
     public float startTime;
 
+    [KeptInPool]
+    private Routine? flickering;
+
     public void Initialize(Transform start, Transform end, float duration)
     {
         startTransform = start;
@@ -25,7 +29,7 @@ public class LightningEffect : Behaviour
         startTime = Time.GameTime;
         if (GetComponent<LightningChain>() is { } jagged)
         {
-            StartRoutine(jagged.DrawLightning(ToPlanar(start.Position), ToPlanar(end.Position)));
+            flickering = StartRoutine(jagged.DrawLightning(ToPlanar(start.Position), ToPlanar(end.Position)), flickering);
         }
     }
 

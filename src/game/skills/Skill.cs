@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quellmarch.Engine.Content;
 using Quellmarch.Engine.Core;
 
 namespace Quellmarch.Game.Skills;
@@ -6,6 +7,9 @@ namespace Quellmarch.Game.Skills;
 /// <summary>Base of every skill effect placed in the scene: the damage and radius it was given.</summary>
 public class Skill : Behaviour
 {
+    /// <summary>How many enemies an area's own sets have room for from the start.</summary>
+    private protected const int CrowdSize = 64;
+
     [Serialized]
     protected float damage;
 
@@ -44,4 +48,8 @@ public class Skill : Behaviour
     }
 
     protected void AutoDestroy(float delay) => Destroy(SceneObject, delay);
+
+    /// <summary>A live copy of an effect template; effects come and go by the hundred in a fight, so copies come from the world's pools.</summary>
+    protected static SceneObject? PlaceCopy(Template prefab, Vector3 position, Quaternion rotation) =>
+        World.Current is { } world ? world.Pools.Take(prefab, position, rotation) : Instantiate(prefab, position, rotation);
 }

@@ -25,6 +25,15 @@ public class SlowAreaSkill : Skill, ISkillExecutor
 
     // Under the crowd and above the ground, behind the area's own visual.
     private const string IndicatorLayer = "Items";
+    private const string IndicatorName = "AreaIndicator";
+
+    // Areas come from a pool whose copies are made with their indicator, which Start sets up.
+    private static readonly Action<SceneObject> WithIndicator = static area =>
+    {
+        var indicator = new SceneObject(IndicatorName);
+        indicator.Transform.SetParent(area.Transform, false);
+        indicator.AddComponent<SpriteRenderer>();
+    };
 
     public ParticleEffect? areaEffect;
 
@@ -36,11 +45,17 @@ public class SlowAreaSkill : Skill, ISkillExecutor
 
     public float duration = 5f;
 
-    private readonly HashSet<Enemy> affectedEnemies = [];
-    private readonly Dictionary<Enemy, float> originalSpeeds = [];
-    private readonly List<Enemy> restoring = [];
+    // Sized for a crowd from the start: a pooled area's sets keep their room from one life to the next,
+    // and growing them in a later, busier life would allocate mid-fight.
+    private readonly HashSet<Enemy> affectedEnemies = new(CrowdSize);
+    private readonly Dictionary<Enemy, float> originalSpeeds = new(CrowdSize);
+    private readonly List<Enemy> restoring = new(CrowdSize);
     private float nextDamageTime;
     private bool isActive;
+    [KeptInPool]
+    private EndingAfter? ending;
+    [KeptInPool]
+    private Routine? endingRoutine;
 
     internal bool IsActive => isActive;
 
@@ -53,9 +68,16 @@ public class SlowAreaSkill : Skill, ISkillExecutor
             return;
         }
 
-        SceneObject? copy = Instantiate(prefab, target.Position, Quaternion.Identity);
+        SceneObject? copy = World.Current is { } world
+            ? world.Pools.Take(prefab, target.Position, Quaternion.Identity, WithIndicator)
+            : Instantiate(prefab, target.Position, Quaternion.Identity);
         copy?.GetComponent<Skill>()?.Initialize(skillData.damageMultiplier * player.baseAttack, skillData.effectRadius, skillData, skillData.skillType);
         Vector3 at = target.Position;
+        if (!Log.IsEnabled(LogLevel.Info))
+        {
+            return;
+        }
+
         Log.Info(string.Format(
             CultureInfo.InvariantCulture,
             "Executing Slow Area Skill: {0} at position: ({1:F2}, {2:F2}, {3:F2})",
@@ -77,15 +99,17 @@ public class SlowAreaSkill : Skill, ISkillExecutor
             areaEffect.Play();
         }
 
-        SceneObject indicator = SceneObject.Create("AreaIndicator", Transform);
+        SceneObject indicator = Transform.Find(IndicatorName)?.SceneObject ?? SceneObject.Create(IndicatorName, Transform);
         indicator.Transform.LocalPosition = Vector3.Zero;
-        SpriteRenderer sprite = indicator.AddComponent<SpriteRenderer>();
+        SpriteRenderer sprite = indicator.GetComponent<SpriteRenderer>() ?? indicator.AddComponent<SpriteRenderer>();
         sprite.sprite = Resources.Load<Sprite>("Circle");
         sprite.color = slowEffectColor with { A = IndicatorAlpha };
         sprite.sortingLayerName = IndicatorLayer;
         sprite.sortingOrder = -1;
         indicator.Transform.LocalScale = new Vector3(2f * effectRadius, 2f * effectRadius, 1f);
-        StartRoutine(EndOfLife());
+        ending ??= new EndingAfter(this);
+        ending.Begin();
+        endingRoutine = StartRoutine(ending, endingRoutine);
     }
 
     protected override void Update()
@@ -99,6 +123,7 @@ public class SlowAreaSkill : Skill, ISkillExecutor
 
     private void ApplyAreaEffect()
     {
+        LetGoOfTheDead();
         int found = SkillTargets.Search(Transform.Position, effectRadius);
         Collider2D[] hits = SkillTargets.Found;
         restoring.Clear();
@@ -121,6 +146,37 @@ public class SlowAreaSkill : Skill, ISkillExecutor
             }
 
             enemy.TakeDamage(damage);
+        }
+
+        restoring.Clear();
+    }
+
+    /// <summary>
+    /// A unit that died inside is let go at the next tick: its speed back for its fade, its record dropped if it
+    /// is gone. Held longer, a unit taken again from its pool would get the speed of its last life when the area ends.
+    /// </summary>
+    private void LetGoOfTheDead()
+    {
+        restoring.Clear();
+        foreach (Enemy enemy in affectedEnemies)
+        {
+            if (!IsAlive(enemy) || enemy.isDead)
+            {
+                restoring.Add(enemy);
+            }
+        }
+
+        foreach (Enemy enemy in restoring)
+        {
+            if (IsAlive(enemy))
+            {
+                RestoreEnemySpeed(enemy);
+                continue;
+            }
+
+            SlowedEnemies.Released(enemy, this, 0f);
+            affectedEnemies.Remove(enemy);
+            originalSpeeds.Remove(enemy);
         }
 
         restoring.Clear();
@@ -152,9 +208,14 @@ public class SlowAreaSkill : Skill, ISkillExecutor
         restoring.AddRange(affectedEnemies);
         foreach (Enemy enemy in restoring)
         {
-            if (enemy != null)
+            if (IsAlive(enemy))
             {
                 RestoreEnemySpeed(enemy);
+            }
+            else
+            {
+                // A unit gone has no speed to get back, but its record must not outlive the area.
+                SlowedEnemies.Released(enemy, this, 0f);
             }
         }
 
@@ -163,13 +224,49 @@ public class SlowAreaSkill : Skill, ISkillExecutor
         originalSpeeds.Clear();
     }
 
-    private IEnumerator EndOfLife()
+    private void EndOfLife()
     {
-        yield return new WaitForSeconds(duration);
         RestoreAllEnemiesSpeeds();
         areaEffect?.Stop();
         isActive = false;
         Destroy(SceneObject, FadeSeconds);
+    }
+
+    /// <summary>The end-of-life routine's body: waits <see cref="duration"/> seconds of game time, then ends the area.</summary>
+    private sealed class EndingAfter(SlowAreaSkill area) : IEnumerator
+    {
+        private WaitForSeconds? wait;
+        private int step;
+
+        public object? Current => step == 1 ? wait : null;
+
+        public void Begin()
+        {
+            step = 0;
+            if (wait is null || wait.Seconds != area.duration)
+            {
+                wait = new WaitForSeconds(area.duration);
+            }
+        }
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                return true;
+            }
+
+            if (step == 1)
+            {
+                step = 2;
+                area.EndOfLife();
+            }
+
+            return false;
+        }
+
+        public void Reset() => Begin();
     }
 
     protected override void OnDestroy() => RestoreAllEnemiesSpeeds();

@@ -72,9 +72,13 @@ public abstract class StrikeSkill : Skill, ISkillExecutor, ISkillUpgrades
         for (int i = 0; i < strikes && i < found; i++)
         {
             Vector3 at = i == 0 ? target.Position : sorted[i].Transform.Position;
-            SceneObject? copy = Instantiate(prefab, at, Quaternion.Identity);
+            SceneObject? copy = PlaceCopy(prefab, at, Quaternion.Identity);
             copy?.GetComponent<Skill>()?.Initialize(strikeDamage, skillData.effectRadius, skillData, skillData.skillType);
-            Log.Info("Executing Sword Skill: " + skillData.skillName + " on enemy: " + sorted[i].SceneObject.Name);
+            if (Log.IsEnabled(LogLevel.Info))
+            {
+                Log.Info("Executing Sword Skill: " + skillData.skillName + " on enemy: " + sorted[i].SceneObject.Name);
+            }
+
             Destroy(copy, CopyLifetime);
         }
 

@@ -30,8 +30,15 @@ public class TornadoSkill : Skill, ISkillExecutor, ISkillUpgrades
     [RuntimeState]
     public float extendsMultiplier;
 
-    private readonly HashSet<Enemy> affectedEnemies = [];
-    private readonly List<Enemy> pass = [];
+    // Sized for a crowd: a pooled tornado keeps its sets' room from one life to the next.
+    private readonly HashSet<Enemy> affectedEnemies = new(CrowdSize);
+    private readonly List<Enemy> pass = new(CrowdSize);
+
+    // Tornadoes come from a pool: the damage routine's body and handle are made once per copy.
+    [KeptInPool]
+    private DamageTicks? ticks;
+    [KeptInPool]
+    private Routine? ticking;
 
     internal IReadOnlyCollection<Enemy> AffectedEnemies => affectedEnemies;
 
@@ -68,9 +75,12 @@ public class TornadoSkill : Skill, ISkillExecutor, ISkillUpgrades
         for (int i = 0; i < tornadoes && i < found; i++)
         {
             Vector3 at = i == 0 ? centre : sorted[i].Transform.Position;
-            SceneObject? copy = Instantiate(prefab, at, Quaternion.Identity);
+            SceneObject? copy = PlaceCopy(prefab, at, Quaternion.Identity);
             copy?.GetComponent<Skill>()?.Initialize(tornadoDamage, skillData.effectRadius, skillData, skillData.skillType);
-            Log.Info("释放龙卷风技能: " + skillData.skillName + " 在敌人: " + sorted[i].SceneObject.Name);
+            if (Log.IsEnabled(LogLevel.Info))
+            {
+                Log.Info("释放龙卷风技能: " + skillData.skillName + " 在敌人: " + sorted[i].SceneObject.Name);
+            }
         }
 
         SkillTargets.Release(found);
@@ -78,28 +88,50 @@ public class TornadoSkill : Skill, ISkillExecutor, ISkillUpgrades
 
     protected override void Start()
     {
-        StartRoutine(DealDamagePeriodically());
+        ticks ??= new DamageTicks(this);
+        ticks.Begin();
+        ticking = StartRoutine(ticks, ticking);
         Destroy(SceneObject, duration);
     }
 
-    private IEnumerator DealDamagePeriodically()
+    /// <summary>Every enemy inside takes <c>damageInterval × damage</c> at once and then every <c>damageInterval</c> seconds.</summary>
+    private void DealDamage()
     {
-        var wait = new WaitForSeconds(damageInterval);
-        while (true)
+        pass.Clear();
+        pass.AddRange(affectedEnemies);
+        foreach (Enemy enemy in pass)
         {
-            pass.Clear();
-            pass.AddRange(affectedEnemies);
-            foreach (Enemy enemy in pass)
+            if (enemy != null)
             {
-                if (enemy != null)
-                {
-                    enemy.TakeDamage(damageInterval * damage);
-                }
+                enemy.TakeDamage(damageInterval * damage);
             }
-
-            pass.Clear();
-            yield return wait;
         }
+
+        pass.Clear();
+    }
+
+    /// <summary>The damage routine's body, endless until the tornado ends; the wait is read once per run.</summary>
+    private sealed class DamageTicks(TornadoSkill tornado) : IEnumerator
+    {
+        private WaitForSeconds? wait;
+
+        public object? Current => wait;
+
+        public void Begin()
+        {
+            if (wait is null || wait.Seconds != tornado.damageInterval)
+            {
+                wait = new WaitForSeconds(tornado.damageInterval);
+            }
+        }
+
+        public bool MoveNext()
+        {
+            tornado.DealDamage();
+            return true;
+        }
+
+        public void Reset() => Begin();
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)

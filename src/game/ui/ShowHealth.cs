@@ -14,6 +14,16 @@ public class ShowHealth : Behaviour
     [RuntimeState]
     public Player? player;
 
+    private const int KeptTexts = 512;
+
+    // Healing zones report the hero's health every frame, mostly unchanged: the same text is not written again.
+    private float shownCurrent = float.NaN;
+    private float shownMax = float.NaN;
+    private string? shownText;
+
+    // Health moves among a few hundred values in a fight (whole hits, whole regeneration): each text is made once.
+    private readonly Dictionary<(float, float), string> texts = [];
+
     protected override void Start()
     {
         player = World?.FindObjectOfType<Player>();
@@ -33,6 +43,25 @@ public class ShowHealth : Behaviour
             return;
         }
 
-        healthText.text = NumberFormat.General(cur) + "/" + NumberFormat.General(max);
+        if (cur.Equals(shownCurrent) && max.Equals(shownMax) && ReferenceEquals(healthText.text, shownText))
+        {
+            return;
+        }
+
+        shownCurrent = cur;
+        shownMax = max;
+        if (!texts.TryGetValue((cur, max), out string? text))
+        {
+            if (texts.Count >= KeptTexts)
+            {
+                texts.Clear();
+            }
+
+            text = NumberFormat.General(cur) + "/" + NumberFormat.General(max);
+            texts.Add((cur, max), text);
+        }
+
+        shownText = text;
+        healthText.text = text;
     }
 }

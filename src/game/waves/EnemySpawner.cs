@@ -82,6 +82,7 @@ public partial class EnemySpawner : Behaviour
     private readonly List<SceneObject> clearBuffer = [];
     private readonly UnitPools units = new();
     private readonly Dictionary<SceneObject, Action> deathCalls = [];
+    private readonly Stack<WarningSpawn> spareSpawns = new();
     private List<BossConfig> availableBosses = [];
     private BossConfig? currentBoss;
     private SceneObject? player;
@@ -311,7 +312,7 @@ public partial class EnemySpawner : Behaviour
 
         if (normalWaveConfig.warningPrefab is not null)
         {
-            StartRoutine(SpawnWithWarning(template, position, Quaternion.Identity, false, normalWaveConfig.warningPrefab));
+            SpawnWithWarning(template, position, Quaternion.Identity, false, normalWaveConfig.warningPrefab);
         }
         else
         {
@@ -329,7 +330,7 @@ public partial class EnemySpawner : Behaviour
         Vector3 position = GetRandomSpawnPosition();
         if (currentBoss.warningPrefab is not null)
         {
-            StartRoutine(SpawnWithWarning(currentBoss.bossPrefab, position, Quaternion.Identity, true, currentBoss.warningPrefab));
+            SpawnWithWarning(currentBoss.bossPrefab, position, Quaternion.Identity, true, currentBoss.warningPrefab);
         }
         else
         {
@@ -340,16 +341,12 @@ public partial class EnemySpawner : Behaviour
         Log.Info(currentBoss.bossName + " has spawned!");
     }
 
-    private IEnumerator SpawnWithWarning(Template? unit, Vector3 position, Quaternion rotation, bool isBoss, Template marker)
+    /// <summary>Shows the marker, and a second later takes it away and spawns the unit, in a routine kept for reuse.</summary>
+    private void SpawnWithWarning(Template? unit, Vector3 position, Quaternion rotation, bool isBoss, Template marker)
     {
-        SceneObject? warning = Instantiate(marker, position, rotation);
-        yield return new WaitForSeconds(WarningSeconds);
-        if (warning)
-        {
-            Destroy(warning);
-        }
-
-        SpawnAtPosition(unit, position, rotation, isBoss);
+        WarningSpawn spawn = spareSpawns.TryPop(out WarningSpawn? kept) ? kept : new WarningSpawn(this);
+        spawn.Set(unit, position, rotation, isBoss, marker);
+        spawn.Routine = StartRoutine(spawn, spawn.Routine);
     }
 
     private void SpawnAtPosition(Template? unit, Vector3 position, Quaternion rotation, bool isBoss)

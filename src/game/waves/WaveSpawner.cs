@@ -224,7 +224,7 @@ public class WaveSpawner : Behaviour
         }
 
         Vector3 position = GetRandomSpawnPosition();
-        Instantiate(warningPrefab, position, Quaternion.Identity);
+        World.Current?.Pools.Take(warningPrefab, position, Quaternion.Identity);
         yield return new WaitForSeconds(warningDuration);
 
         SceneObject? unit = units.Take(template, position, Quaternion.Identity);

@@ -187,5 +187,42 @@ public sealed class LifecycleTests : IDisposable
         Assert.False(new Probe().Hooks.HasFlag(LifecycleHooks.OnTriggerEnter2D));
     }
 
+    [Fact]
+    public void A_behaviour_with_its_updates_paused_gets_every_call_but_update_until_it_resumes()
+    {
+        Idler idler = new SceneObject("idler").AddComponent<Idler>();
+        idler.journal = journal;
+        idler.label = "idler";
+        Probe after = Place("after");
+        host.World.Spawn(idler.SceneObject);
+        host.World.Spawn(after.SceneObject);
+        host.StepFrames(1);
+        journal.Clear();
+
+        idler.Pause(true);
+        host.StepFrames(1);
+        Assert.DoesNotContain("idler.Update", journal);
+        Assert.Contains("idler.LateUpdate", journal);
+
+        idler.SceneObject.SetActive(false);
+        idler.SceneObject.SetActive(true);
+        journal.Clear();
+        host.StepFrames(1);
+        Assert.DoesNotContain("idler.Update", journal);
+
+        after.onUpdate = _ => idler.Pause(false);
+        journal.Clear();
+        host.StepFrames(1);
+        Assert.DoesNotContain("idler.Update", journal);
+        journal.Clear();
+        host.StepFrames(1);
+        Assert.Contains("idler.Update", journal);
+    }
+
+    private sealed class Idler : Probe
+    {
+        public void Pause(bool paused) => UpdatesPaused = paused;
+    }
+
     private sealed class Bare : Behaviour;
 }

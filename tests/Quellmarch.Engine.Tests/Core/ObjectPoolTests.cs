@@ -197,16 +197,85 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Same(counter, again);
         Assert.Same(made, again.Made);
         Assert.Equal(7, again.stored);
-        Assert.Equal((1, 1), (again.Count, again.Seen));
+        Assert.Equal((1, 1, 1), (again.Count, again.Seen, again.Distinct));
         Assert.Equal(1, heard);
         Assert.Equal(new Color(1f, 0.5f, 0.5f, 1f), sprite.color);
         Assert.False(sprite.HasPropertyBlock);
+    }
+
+    [Fact]
+    public void A_delayed_destroy_asked_of_one_life_does_not_end_the_next_and_an_old_reference_stays_gone()
+    {
+        SceneObject copy = pool.Take(Vector3.Zero, Quaternion.Identity)!;
+        var held = new LifeRef<SceneObject>(copy);
+        EngineObject.Destroy(copy, 0.1f);
+        EngineObject.Destroy(copy);
+        host.StepFrames(1);
+
+        SceneObject again = pool.Take(Vector3.Zero, Quaternion.Identity)!;
+        host.StepFrames(10);
+
+        Assert.Same(copy, again);
+        Assert.False(again == null, "the first life's delayed destroy ended the second life");
+        Assert.Null(held.Target);
+        Assert.Same(again, new LifeRef<SceneObject>(again).Target);
+
+        EngineObject.Destroy(again, 0.1f);
+        host.StepFrames(10);
+        Assert.True(again == null, "a delayed destroy of the current life must still happen");
+    }
+
+    [Fact]
+    public void A_worlds_pools_hand_each_template_and_each_shape_its_own_copies_back()
+    {
+        TemplatePools pools = host.World.Pools;
+        Action<SceneObject> withMarker = static o => o.AddComponent<Probe>().label = "marker";
+        SceneObject plain = pools.Take(pool.Template, Vector3.Zero, Quaternion.Identity)!;
+        SceneObject shaped = pools.Take(pool.Template, Vector3.Zero, Quaternion.Identity, withMarker)!;
+        Assert.Single(plain.GetComponents<Probe>());
+        Assert.Equal(["shot", "marker"], shaped.GetComponents<Probe>().Select(p => p.label));
+        Assert.Equal(["marker.Awake", "marker.OnEnable"], shaped.GetComponents<Probe>()[1].journal);
+
+        EngineObject.Destroy(plain);
+        EngineObject.Destroy(shaped);
+        host.StepFrames(3);
+
+        Assert.Same(shaped, pools.Take(pool.Template, Vector3.Zero, Quaternion.Identity, withMarker));
+        Assert.Same(plain, pools.Take(pool.Template, Vector3.Zero, Quaternion.Identity));
+        Assert.Null(pools.Take(null, Vector3.Zero, Quaternion.Identity));
+        Assert.True(host.World.Log.Contains(Logging.LogLevel.Error, "Instantiate: the object to copy is missing"));
+    }
+
+    [Fact]
+    public void A_particle_effect_taken_again_starts_with_no_particles_and_nothing_played()
+    {
+        var root = new SceneObject("Sparks");
+        Engine.Rendering.ParticleEffect template = root.AddComponent<Engine.Rendering.ParticleEffect>();
+        template.playOnAwake = false;
+        template.burstCount = 5;
+        template.startLifetime = 10f;
+        var sparks = new ObjectPool(new Template(root));
+        var effect = sparks.Take(Vector3.Zero, Quaternion.Identity)!.GetComponent<Engine.Rendering.ParticleEffect>()!;
+        effect.Play();
+        Assert.Equal(5, effect.ParticleCount);
+
+        EngineObject.Destroy(effect.SceneObject);
+        host.StepFrames(1);
+        var again = sparks.Take(Vector3.Zero, Quaternion.Identity)!.GetComponent<Engine.Rendering.ParticleEffect>()!;
+        host.StepFrames(1);
+
+        Assert.Same(effect, again);
+        Assert.Equal(0, again.ParticleCount);
+        Assert.False(again.isPlaying);
+        Assert.False(again.SceneObject == null, "an effect never played must not end itself");
     }
 
     private sealed class Counter : Behaviour
     {
         public int stored;
         private readonly List<int> seen = [];
+        private static int bumpsEver;
+        private readonly HashSet<int> distinct = [];
         private int count;
         private object? lastTouched;
         [KeptInPool]
@@ -218,6 +287,8 @@ public sealed class ObjectPoolTests : IDisposable
 
         public int Seen => seen.Count;
 
+        public int Distinct => distinct.Count;
+
         public object? LastTouched => lastTouched;
 
         public object? Made => made;
@@ -226,6 +297,7 @@ public sealed class ObjectPoolTests : IDisposable
         {
             count++;
             seen.Add(count);
+            distinct.Add(++bumpsEver);
             lastTouched = this;
             made ??= new object();
             Changed?.Invoke();

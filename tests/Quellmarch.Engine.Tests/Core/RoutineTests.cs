@@ -45,6 +45,73 @@ public sealed class RoutineTests : IDisposable
         }
     }
 
+    /// <summary>A body that can be run again: waits one frame, then counts a run.</summary>
+    private sealed class Again(Runner runner) : IEnumerator
+    {
+        private int step;
+
+        public int Runs { get; private set; }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (step++ == 0)
+            {
+                return true;
+            }
+
+            Runs++;
+            runner.steps.Clear();
+            return false;
+        }
+
+        public void Reset() => step = 0;
+    }
+
+    [Fact]
+    public void A_handle_its_owner_kept_is_reused_once_its_routine_ended_and_never_while_it_runs_or_for_another()
+    {
+        Runner runner = SceneObject.Create("r").AddComponent<Runner>();
+        Runner other = SceneObject.Create("o").AddComponent<Runner>();
+        var body = new Again(runner);
+        Routine first = runner.StartRoutine(body, null);
+        Routine whileRunning = runner.StartRoutine(runner.Counting(), first);
+        Assert.NotSame(first, whileRunning);
+
+        host.StepFrames(2);
+        Assert.True(first.IsDone);
+        Assert.NotSame(first, other.StartRoutine(other.Counting(), first));
+
+        body.Reset();
+        Routine second = runner.StartRoutine(body, first);
+        Assert.Same(first, second);
+        Assert.False(second.IsDone);
+        host.StepFrames(2);
+        Assert.Equal(2, body.Runs);
+
+        for (int i = 0; i < 5; i++)
+        {
+            body.Reset();
+            second = runner.StartRoutine(body, second);
+            host.StepFrames(2);
+        }
+
+        runner.StopAllRoutines();
+        other.StopAllRoutines();
+        host.StepFrames(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            body.Reset();
+            second = runner.StartRoutine(body, second);
+            host.StepFrames(2);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(17, body.Runs);
+    }
+
     [Fact]
     public void A_routine_runs_to_its_first_wait_at_once_and_nested_routines_are_waited_for()
     {

@@ -124,5 +124,40 @@ public sealed class SceneAndCopyTests : IDisposable
         Assert.Same(bar, ui.FindChild("BossHealth"));
         Assert.NotNull(ui.FindChild("BossHealth/Slider"));
         Assert.Null(host.World.Find("UI/BossHealth"));
+        Assert.Null(ui.FindChild("BossHealth/Nope"));
+        Assert.Null(ui.FindChild("Boss"));
     }
+
+    [Fact]
+    public void Finding_one_object_by_type_tag_or_child_name_allocates_nothing()
+    {
+        for (int i = 0; i < 50; i++)
+        {
+            SceneObject.Create("filler" + i);
+        }
+
+        SceneObject holder = SceneObject.Create("holder");
+        holder.Tag = "UI";
+        SceneObject.Create("Slider", holder.Transform).AddComponent<Holder>();
+        host.StepFrames(1);
+
+        // A type's first search makes its scratch list.
+        _ = host.World.FindObjectsOfType<Peer>();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Holder? found = host.World.FindObjectOfType<Holder>();
+        SceneObject? tagged = host.World.FindWithTag("UI");
+        Transform? child = holder.Transform.Find("Slider");
+        Peer[] none = host.World.FindObjectsOfType<Peer>();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotNull(found);
+        Assert.Same(holder, tagged);
+        Assert.NotNull(child);
+        Assert.Empty(none);
+        Assert.Equal(0, allocated);
+        Assert.Single(host.World.FindObjectsOfType<Holder>());
+    }
+
+    private sealed class Peer : Behaviour;
 }

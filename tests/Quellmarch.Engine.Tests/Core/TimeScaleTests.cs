@@ -118,4 +118,38 @@ public sealed class TimeScaleTests : IDisposable
         host.Step(0.3f);
         Assert.Equal(1, shared.repeats);
     }
+
+    [Fact]
+    public void Delayed_calls_by_name_allocate_nothing_once_warm_and_stopped_owners_lose_theirs()
+    {
+        Waiter waiter = SceneObject.Create("w").AddComponent<Waiter>();
+        Waiter gone = SceneObject.Create("g").AddComponent<Waiter>();
+        void Round()
+        {
+            waiter.Invoke(nameof(Waiter.Tick), 0.01f);
+            waiter.Invoke(nameof(Waiter.Tick), 0.02f);
+            host.Step(0.05f);
+        }
+
+        for (int i = 0; i < 5; i++)
+        {
+            Round();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            Round();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(50, waiter.repeats);
+
+        gone.Invoke(nameof(Waiter.Tick), 0.1f);
+        EngineObject.Destroy(gone.SceneObject);
+        waiter.Invoke(nameof(Waiter.Tick), 0.1f);
+        host.Step(0.2f);
+        Assert.Equal((0, 51), (gone.repeats, waiter.repeats));
+        Assert.False(gone.IsInvoking(nameof(Waiter.Tick)));
+    }
 }

@@ -7,15 +7,17 @@ using Quellmarch.Engine.Logging;
 using Quellmarch.Engine.UI;
 using Quellmarch.Game.Enemies;
 using Quellmarch.Game.Hero;
+using Quellmarch.Game.Skills;
 using Quellmarch.Game.Waves;
 
 namespace Quellmarch.Game.Tests.Combat;
 
 /// <summary>
 /// The game scene in a steady fight: a few hundred enemies of the shipped kind, arrows from the real
-/// template hitting them all the time, damage numbers and flashes, and in the second case units dying,
-/// fading and being replaced from the units' pool. Once the pools hold enough, a frame must not allocate:
-/// garbage in a fight turns into collection pauses on the worst frames.
+/// template hitting them all the time, damage numbers and flashes; in the second case units dying, fading
+/// and being replaced from the units' pool; in the third every skill learned and firing on hits, and items
+/// dropping and picked up by the hero. Once the pools hold enough, a frame must not allocate: garbage in a
+/// fight turns into collection pauses on the worst frames.
 /// </summary>
 public sealed class SteadyCombatAllocationTests : IDisposable
 {
@@ -29,9 +31,16 @@ public sealed class SteadyCombatAllocationTests : IDisposable
     private readonly UnitPools units = new();
     private ObjectPool? arrowPool;
     private Template? unit;
+    private Player? hero;
+    private Action<Transform>? skillRoll;
     private bool mortal;
+    private bool dropping;
     private int hits;
     private int deaths;
+    private int launched;
+    private int pickedUp;
+    private int pickedUpWarm;
+    private SceneObject? approached;
 
     public void Dispose() => host.Dispose();
 
@@ -62,19 +71,47 @@ public sealed class SteadyCombatAllocationTests : IDisposable
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void Skills_firing_on_hits_and_items_dropped_and_picked_up_allocate_nothing_once_warm()
+    {
+        dropping = true;
+        StartFight(mortal: true);
+        hero = host.World.FindObjectOfType<Player>()!;
+        foreach (SkillData skill in host.World.Resources.LoadAll<SkillData>("SkillsAssets"))
+        {
+            hero.LearnSkill(skill);
+        }
+
+        // Skills kill in bursts, and a burst shows more numbers at once than arrows alone ever do.
+        DamagePopUp.Instance!.Reserve(3000);
+
+        // Every tenth arrow rolls the hero's skills when it hits, as the hero's own arrows do; at these
+        // chances that is a few casts a frame, each skill among them.
+        hero.skillTriggerProbability = -0.05f;
+        skillRoll = hero.TryTriggerSkills;
+        var cast = new HashSet<string>();
+        var skillCopies = new[] { "SwordStrike", "Explosion", "ArrowFan", "HealingZone", "SlowArea", "Tornado", "LightningBolt", "LightningHit" };
+
+        // Which kinds of effect copies show is looked at while warming up; looking allocates. Effects last up
+        // to six seconds, so their pools (and the engine's lists) reach the fight's peaks later than units do.
+        long allocated = Measure(out int hitsMeasured, out int deathsMeasured, 1500, () => cast.UnionWith(LiveNames(skillCopies)));
+        int pickedUpMeasured = pickedUp - pickedUpWarm;
+        int effectsAtEnd = LiveNames(skillCopies).Count();
+
+        Assert.True(hitsMeasured > 300, $"only {hitsMeasured} arrows hit in the measured frames");
+        Assert.True(deathsMeasured > 60, $"only {deathsMeasured} units died in the measured frames");
+        Assert.True(pickedUpMeasured >= 5, $"only {pickedUpMeasured} items picked up in the measured frames");
+        Assert.Equal(skillCopies.Order(), cast.Order());
+        Assert.True(effectsAtEnd > 20, $"only {effectsAtEnd} skill effects in the field after the measured frames");
+        Assert.Equal(0, allocated);
+    }
+
     private void StartFight(bool mortal)
     {
         this.mortal = mortal;
         GameHost.PickFirstCard(host);
         host.World.Audio = new SilentAudioBackend();
         host.World.Log.Level = LogLevel.Warning;
-
-        // The card picked may teach a skill; its effects are objects of their own, made by the skill, and
-        // are left out here so the frame measured is the arrows', the units', the numbers' and the flashes'.
-        foreach (Player hero in host.World.FindObjectsOfType<Player>())
-        {
-            hero.skillTriggerProbability = -1f;
-        }
 
         foreach (EnemySpawner director in host.World.FindObjectsOfType<EnemySpawner>())
         {
@@ -84,17 +121,23 @@ public sealed class SteadyCombatAllocationTests : IDisposable
         unit = host.World.Resources.Load<Template>("Prefabs/Enemies/Melee")!;
         // Made ahead as a wave would be: how many fade at once is down to chance, and a pool that met its
         // busiest moment only now would grow inside the frames measured.
-        units.Reserve(unit, 2 * Enemies);
+        units.Reserve(unit, (dropping ? 4 : 2) * Enemies);
         arrowPool = new ObjectPool(host.World.Resources.Load<Template>("Prefabs/Arrow")!);
         TopUpUnits();
     }
 
-    private long Measure(out int hitsMeasured, out int deathsMeasured)
+    private IEnumerable<string> LiveNames(string[] names) =>
+        host.World.LiveObjects.Where(o => !o.IsDestroyed && Array.IndexOf(names, o.Name) >= 0).Select(o => o.Name);
+
+    private long Measure(out int hitsMeasured, out int deathsMeasured, int warm = 900, Action? warming = null)
     {
-        for (int i = 0; i < 900; i++)
+        for (int i = 0; i < warm; i++)
         {
             Frame();
+            warming?.Invoke();
         }
+
+        pickedUpWarm = pickedUp;
 
         int hitsBefore = hits;
         int deathsBefore = deaths;
@@ -123,8 +166,12 @@ public sealed class SteadyCombatAllocationTests : IDisposable
                 enemy.ApplyGrowth(1e6f, 1f);
             }
 
-            // Drops stay on the field until the hero walks over them, and nobody walks here.
-            enemy.DropChance = 0f;
+            // Drops at the game's own chance when the hero walks to them; without, they would only pile up.
+            if (!dropping)
+            {
+                enemy.DropChance = 0f;
+            }
+
             enemy.canDealDamage = false;
             enemies.Add(enemy);
         }
@@ -144,10 +191,43 @@ public sealed class SteadyCombatAllocationTests : IDisposable
             Arrow arrow = arrowPool!.Take(at + (outward * 2.5f), Quaternion.Identity)!.GetComponent<Arrow>()!;
             arrow.SetTarget(target);
             arrow.SetDamage(10f);
+            if (skillRoll is not null && launched++ % 10 == 0)
+            {
+                arrow.OnHitEnemy += skillRoll;
+            }
+
             arrows.Add(arrow);
         }
 
+        if (dropping)
+        {
+            WalkToADrop();
+
+            // Boosts picked up compound until every hit kills and every skill fires: held, for a steady fight.
+            hero!.baseAttack = 10f;
+            hero.maxHealth = 100f;
+            hero.attackSpeed = 1f;
+            hero.criticalHitRate = 0.05f;
+            hero.skillTriggerProbability = -0.05f;
+        }
+
         host.StepFrames(1);
+    }
+
+    /// <summary>The hero steps onto one item at a time, as a player collecting drops would.</summary>
+    private void WalkToADrop()
+    {
+        if (approached is not null && approached == null)
+        {
+            pickedUp++;
+            approached = null;
+        }
+
+        approached ??= host.World.FindWithTag("Item");
+        if (approached is not null)
+        {
+            hero!.Transform.Position = approached.Transform.Position;
+        }
     }
 
     private Vector3 Ring(float inner, float outer)
