@@ -141,17 +141,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
     private void PlayStreamed(int id, AudioClip clip, float volume, bool loop)
     {
-        StreamingVoice stream;
-        try
-        {
-            stream = new StreamingVoice(clip.FilePath, loop);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException or NotSupportedException)
-        {
-            log.Write(LogLevel.Error, "Cannot read sound " + clip.FilePath + ": " + e.Message);
-            return;
-        }
-
+        // A file that cannot be decoded is logged by the voice when it asks for its first buffers.
+        var stream = new StreamingVoice(clip, loop, log);
         stream.Instance.Volume = volume;
         stream.Instance.Play();
         voices[id] = stream.Instance;
