@@ -1,3 +1,5 @@
+using Quellmarch.Engine.Core;
+using Quellmarch.Engine.Services;
 using Quellmarch.Game.Enemies;
 
 namespace Quellmarch.Game.Skills;
@@ -6,54 +8,50 @@ namespace Quellmarch.Game.Skills;
 /// Which slowing areas hold each enemy and the speed it had before the first of them caught it. Areas that
 /// overlap multiply their slowing, and when the last one lets go the enemy gets that speed back. Every area
 /// lets go of everything it holds when it ends, so a record lasts only while an area holds the enemy; records
-/// are kept for reuse, so catching allocates nothing once a fight is warm.
+/// are kept for reuse, so catching allocates nothing once a fight is warm. One table per world.
 /// </summary>
-internal static class SlowedEnemies
+internal sealed class SlowedEnemies
 {
-    [ThreadStatic]
-    private static Dictionary<Enemy, Hold>? holds;
-
-    [ThreadStatic]
-    private static Stack<Hold>? spare;
-
     // Room for a crowd from the start, so the first busy moments of a fight do not grow them.
     private const int CrowdSize = 256;
 
-    private static Dictionary<Enemy, Hold> Holds => holds ??= new Dictionary<Enemy, Hold>(CrowdSize, ReferenceEqualityComparer.Instance);
+    private static readonly SingleInstance<SlowedEnemies> perWorld = SingleInstance.Plain(() => new SlowedEnemies());
 
-    private static Stack<Hold> Spare
+    private readonly Dictionary<Enemy, Hold> holds = new(CrowdSize, ReferenceEqualityComparer.Instance);
+    private readonly Stack<Hold> spare = new(CrowdSize);
+
+    private SlowedEnemies()
     {
-        get
+        for (int i = 0; i < CrowdSize; i++)
         {
-            if (spare is null)
-            {
-                spare = new Stack<Hold>(CrowdSize);
-                for (int i = 0; i < CrowdSize; i++)
-                {
-                    spare.Push(new Hold());
-                }
-            }
-
-            return spare;
+            spare.Push(new Hold());
         }
     }
 
-    public static void Caught(Enemy enemy, SlowAreaSkill area)
+    public static void Caught(Enemy enemy, SlowAreaSkill area) => Of(area)?.Catch(enemy, area);
+
+    /// <summary>The speed <paramref name="enemy"/> moves at once <paramref name="area"/> lets go.</summary>
+    public static float Released(Enemy enemy, SlowAreaSkill area, float speedWhenCaught) =>
+        Of(area) is { } table ? table.Release(enemy, area, speedWhenCaught) : speedWhenCaught;
+
+    private static SlowedEnemies? Of(SlowAreaSkill area) =>
+        (area.World ?? World.Current) is { } world ? perWorld.In(world) : null;
+
+    private void Catch(Enemy enemy, SlowAreaSkill area)
     {
-        if (!Holds.TryGetValue(enemy, out Hold? hold))
+        if (!holds.TryGetValue(enemy, out Hold? hold))
         {
-            hold = Spare.TryPop(out Hold? kept) ? kept : new Hold();
+            hold = spare.TryPop(out Hold? kept) ? kept : new Hold();
             hold.BaseSpeed = enemy.moveSpeed;
-            Holds.Add(enemy, hold);
+            holds.Add(enemy, hold);
         }
 
         hold.Areas.Add(area);
     }
 
-    /// <summary>The speed <paramref name="enemy"/> moves at once <paramref name="area"/> lets go.</summary>
-    public static float Released(Enemy enemy, SlowAreaSkill area, float speedWhenCaught)
+    private float Release(Enemy enemy, SlowAreaSkill area, float speedWhenCaught)
     {
-        if (!Holds.TryGetValue(enemy, out Hold? hold) || !hold.Areas.Remove(area))
+        if (!holds.TryGetValue(enemy, out Hold? hold) || !hold.Areas.Remove(area))
         {
             return speedWhenCaught;
         }
@@ -66,8 +64,8 @@ internal static class SlowedEnemies
 
         if (hold.Areas.Count == 0)
         {
-            Holds.Remove(enemy);
-            Spare.Push(hold);
+            holds.Remove(enemy);
+            spare.Push(hold);
         }
 
         return speed;
