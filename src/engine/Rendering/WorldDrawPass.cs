@@ -66,7 +66,13 @@ internal sealed class WorldDrawPass(RendererRegistry registry, Screen screen, Fa
                 continue;
             }
 
-            entries[live++] = entry;
+            // Moved down only behind a removal: the entry is already where it belongs otherwise.
+            if (live != i)
+            {
+                entries[live] = entry;
+            }
+
+            live++;
             if (!keysChanged)
             {
                 DrawOne(entry.Renderer, view, list);
