@@ -12,8 +12,8 @@ namespace Quellmarch.Bench.Rendering;
 
 /// <summary>
 /// The combat field (real game scene, 2,000 enemies and 500 arrows hitting, damage numbers on the canvas) drawn
-/// by the desktop renderer with the real fonts on a real graphics device: CPU per frame until
-/// <c>SpriteBatch.End</c>, then Present, three rounds. Needs a display (under Xvfb, Mesa's llvmpipe):
+/// by the desktop renderer with the real fonts on a real graphics device: CPU per frame until the renderer's
+/// last draw call, then Present, three rounds. Needs a display (under Xvfb, Mesa's llvmpipe):
 /// <c>DISPLAY=:77 dotnet run -c Release --project bench -- combat-gpu</c>. <c>QUELLMARCH_COMBAT_N</c> sets the
 /// enemy count (arrows are a quarter of it); <c>QUELLMARCH_COMBAT_SHOT=file.png</c> saves the last frame.
 /// </summary>
@@ -42,7 +42,7 @@ public sealed class CombatRendererBenchmark : IBenchmark
         GraphicsDevice device = game.GraphicsDevice;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"N={units} enemies, M={units / 4} arrows, {WarmFrames} frames to settle then {MeasuredFrames} measured, {Rounds} rounds; device: {device.Adapter.Description}"));
-        output.WriteLine("cpu = world frame with the renderer until SpriteBatch.End; present = Present after it; times in ms");
+        output.WriteLine("cpu = world frame with the renderer until its last draw call; present = Present after it; times in ms");
         var medians = new List<double>();
         for (int round = 1; round <= Rounds; round++)
         {

@@ -93,7 +93,7 @@ public sealed class SpritePipelineBenchmark : IBenchmark
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{Sprites} sprites of 32 px, {Frames} frames each side, interleaved; device: {device.Adapter.Description}"));
         Row(output, "whole frame to Present", oursFrame, bareFrame);
-        Row(output, "CPU until SpriteBatch.End", oursSubmit, bareSubmit);
+        Row(output, "CPU until the last draw call", oursSubmit, bareSubmit);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"allocated per steady frame (world frame + renderer + Present): {oursBytes / (double)Frames:0} B"));
     }

@@ -9,5 +9,5 @@ public interface ITextDrawer
     /// <summary>Called before the frame's batch opens and the back buffer is cleared: the drawer may draw into its own targets.</summary>
     void BeginFrame(GraphicsDevice device);
 
-    void Draw(SpriteBatch batch, in DrawCommand command);
+    void Draw(QuadBatch batch, in DrawCommand command);
 }

@@ -2,22 +2,21 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Quellmarch.Engine.Rendering;
 using EngineColor = Quellmarch.Engine.Maths.Color;
-using NumericsMatrix = System.Numerics.Matrix3x2;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Quellmarch.Desktop.Rendering;
 
 /// <summary>
-/// Draws a frame's draw list with one SpriteBatch. The list's screen pixels (<see cref="ScreenWidth"/> ×
+/// Draws a frame's draw list with one quad batch. The list's screen pixels (<see cref="ScreenWidth"/> ×
 /// <see cref="ScreenHeight"/>) are scaled onto <see cref="Viewport"/>, the letterboxed rectangle of the back
-/// buffer the window gives; the bars around it are cleared to black. A quad's matrix becomes position,
-/// rotation and scale (a mirrored matrix becomes a vertical flip). A hit flash is a second draw of the
-/// sprite's white silhouette tinted with the overlay colour on top of the sprite.
+/// buffer the window gives; the bars around it are cleared to black. A quad's matrix places its corners
+/// directly. A hit flash is a second draw of the sprite's white silhouette tinted with the overlay colour on
+/// top of the sprite.
 /// </summary>
 public sealed class MonoGameRenderer : IRenderBackend, IDisposable
 {
     private readonly GraphicsDevice device;
-    private readonly SpriteBatch batch;
+    private readonly QuadBatch batch;
     private readonly Texture2D white;
     private readonly TextureUploader uploader;
     private readonly RasterizerState rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -25,7 +24,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IDisposable
     public MonoGameRenderer(GraphicsDevice device)
     {
         this.device = device;
-        batch = new SpriteBatch(device);
+        batch = new QuadBatch(device);
         white = new Texture2D(device, 1, 1);
         white.SetData([XnaColor.White]);
         uploader = new TextureUploader(device);
@@ -55,7 +54,7 @@ public sealed class MonoGameRenderer : IRenderBackend, IDisposable
         float sy = ScreenHeight > 0 ? target.Height / (float)ScreenHeight : 1f;
         Matrix toViewport = Matrix.CreateScale(sx, sy, 1f) * Matrix.CreateTranslation(target.X, target.Y, 0f);
         device.ScissorRectangle = target;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler, DepthStencilState.None, rasterizer, null, toViewport);
+        batch.Begin(BlendState.AlphaBlend, Sampler, DepthStencilState.None, rasterizer, toViewport);
         foreach (ref readonly DrawCommand command in list.AsSpan())
         {
             if (command.Kind == DrawKind.Text)
@@ -110,47 +109,14 @@ public sealed class MonoGameRenderer : IRenderBackend, IDisposable
             }
         }
 
-        Place(command.Transform, source, command.FlipX, command.FlipY, out Vector2 position, out float rotation, out Vector2 scale, out SpriteEffects effects);
-        batch.Draw(texture, position, source, Premultiply(command.Color, 1f), rotation, Vector2.Zero, scale, effects, 0f);
+        batch.Draw(texture, command.Transform, source, Premultiply(command.Color, 1f), command.FlipX, command.FlipY);
         if (command.OverlayAmount > 0f)
         {
             Texture2D silhouette = gpu is null ? white : uploader.SilhouetteOf(gpu);
             EngineColor overlay = command.Overlay;
             float amount = Math.Clamp(command.OverlayAmount, 0f, 1f) * command.Color.A * overlay.A;
-            batch.Draw(silhouette, position, source, Premultiply(overlay with { A = 1f }, amount), rotation, Vector2.Zero, scale, effects, 0f);
+            batch.Draw(silhouette, command.Transform, source, Premultiply(overlay with { A = 1f }, amount), command.FlipX, command.FlipY);
         }
-    }
-
-    /// <summary>
-    /// Splits the unit-square matrix into what SpriteBatch takes. Axes a (along u) and b (along v); when they
-    /// are mirrored (negative determinant) b is reversed from the opposite edge and the texture flipped vertically.
-    /// </summary>
-    private static void Place(in NumericsMatrix m, Rectangle source, bool flipX, bool flipY,
-        out Vector2 position, out float rotation, out Vector2 scale, out SpriteEffects effects)
-    {
-        effects = (flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (flipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
-        position = new Vector2(m.M31, m.M32);
-        if (m.M12 == 0f && m.M21 == 0f && m.M11 > 0f && m.M22 > 0f)
-        {
-            // Unrotated and unmirrored, as nearly every sprite is.
-            rotation = 0f;
-            scale = new Vector2(m.M11 / source.Width, m.M22 / source.Height);
-            return;
-        }
-
-        Vector2 a = new(m.M11, m.M12);
-        Vector2 b = new(m.M21, m.M22);
-        bool mirrored = (a.X * b.Y) - (a.Y * b.X) < 0f;
-        if (mirrored)
-        {
-            position += b;
-            b = -b;
-            flipY = !flipY;
-        }
-
-        rotation = MathF.Atan2(a.Y, a.X);
-        scale = new Vector2(a.Length() / source.Width, b.Length() / source.Height);
-        effects = (flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (flipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
     }
 
     private static XnaColor Premultiply(EngineColor color, float alphaScale)

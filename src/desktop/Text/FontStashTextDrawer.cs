@@ -58,7 +58,7 @@ public sealed class FontStashTextDrawer(FontStashFonts fonts) : ITextDrawer, IDi
         images.Add(awaitingImages);
     }
 
-    public void Draw(SpriteBatch batch, in DrawCommand command)
+    public void Draw(QuadBatch batch, in DrawCommand command)
     {
         if (string.IsNullOrEmpty(command.Text) || command.Color.A <= 0f)
         {
@@ -102,7 +102,7 @@ public sealed class FontStashTextDrawer(FontStashFonts fonts) : ITextDrawer, IDi
 
     public void Dispose() => images?.Dispose();
 
-    private void DrawRun(SpriteBatch batch, GlyphRun run, Vector2 position, XnaColor color, bool imageWanted)
+    private void DrawRun(QuadBatch batch, GlyphRun run, Vector2 position, XnaColor color, bool imageWanted)
     {
         if (!(imageWanted && DrawImage(batch, run, position, color)))
         {
@@ -111,12 +111,12 @@ public sealed class FontStashTextDrawer(FontStashFonts fonts) : ITextDrawer, IDi
     }
 
     /// <summary>Draws the run's image when the page holds it; otherwise asks for one before the next frame.</summary>
-    private bool DrawImage(SpriteBatch batch, GlyphRun run, Vector2 position, XnaColor color)
+    private bool DrawImage(QuadBatch batch, GlyphRun run, Vector2 position, XnaColor color)
     {
         if (images is { Texture: { } page } && images.Holds(run))
         {
             Vector2 topLeft = position + (run.Bounds.Location.ToVector2() * run.Scale);
-            batch.Draw(page, topLeft, run.ImageSlot, color, 0f, Vector2.Zero, run.Scale, SpriteEffects.None, 0f);
+            batch.Draw(page, topLeft, run.ImageSlot, color, 0f, run.Scale);
             return true;
         }
 

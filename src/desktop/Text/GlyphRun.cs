@@ -2,6 +2,7 @@ using FontStashSharp;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Quellmarch.Desktop.Rendering;
 
 namespace Quellmarch.Desktop.Text;
 
@@ -62,11 +63,11 @@ internal sealed class GlyphRun : IFontStashRenderer
     }
 
     /// <summary>Adds the run at <paramref name="position"/> in <paramref name="color"/> to the open batch.</summary>
-    public void Draw(SpriteBatch batch, Vector2 position, Color color)
+    public void Draw(QuadBatch batch, Vector2 position, Color color)
     {
         foreach (Quad q in quads)
         {
-            batch.Draw(q.Texture, position + q.Offset, q.Source, color, q.Rotation, Vector2.Zero, q.Scale, SpriteEffects.None, q.Depth);
+            batch.Draw(q.Texture, position + q.Offset, q.Source, color, q.Rotation, q.Scale);
         }
     }
 

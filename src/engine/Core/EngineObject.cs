@@ -88,6 +88,14 @@ public abstract class EngineObject
 
     public static SceneObject? Instantiate(Template? template, Transform? parent = null) => Instantiate(template?.Root, parent);
 
+    /// <summary>
+    /// A live copy from the current world's pools, for what a fight makes and ends by the hundred: it lives and dies
+    /// as a copy made by <see cref="Instantiate(Template?, Vector3, Quaternion)"/> would. Hold it across frames
+    /// in a <see cref="LifeRef{T}"/>, since an ended copy comes alive again as someone else's.
+    /// </summary>
+    public static SceneObject? InstantiatePooled(Template? template, Vector3 position, Quaternion rotation) =>
+        World.Current is { } world ? world.Pools.Take(template, position, rotation) : Instantiate(template, position, rotation);
+
     /// <summary>Copies the object of <paramref name="original"/> and returns the matching component of the copy.</summary>
     public static T? Instantiate<T>(T? original, Vector3 position, Quaternion rotation) where T : Component
     {

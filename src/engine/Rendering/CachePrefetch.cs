@@ -11,8 +11,11 @@ internal static class CachePrefetch
 {
     private const int Line = 64;
 
-    /// <summary>The first <paramref name="lines"/> cache lines of <paramref name="obj"/>; nothing where the processor has no hint.</summary>
-    public static unsafe void Object(object? obj, int lines)
+    /// <summary>
+    /// Every cache line holding the first <paramref name="bytes"/> of <paramref name="obj"/>; nothing where the processor
+    /// has no hint. Objects start anywhere in a line, so that can be one line more than the bytes alone would fill.
+    /// </summary>
+    public static unsafe void Object(object? obj, int bytes)
     {
         if (!Sse.IsSupported || obj is null)
         {
@@ -21,9 +24,10 @@ internal static class CachePrefetch
 
         // The address is only a hint: if the collector moves the object meanwhile, the hint is wasted, never wrong.
         byte* at = (byte*)Unsafe.As<object, nint>(ref obj);
-        for (int i = 0; i < lines; i++)
+        byte* end = at + bytes;
+        for (byte* line = (byte*)((nint)at & ~(nint)(Line - 1)); line < end; line += Line)
         {
-            Sse.Prefetch0(at + (i * Line));
+            Sse.Prefetch0(line);
         }
     }
 }

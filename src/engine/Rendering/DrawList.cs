@@ -5,13 +5,22 @@ public sealed class DrawList
 {
     private DrawCommand[] items = new DrawCommand[256];
 
+    // Slots before this may still hold commands (and their references) from this frame or the last.
+    private int held;
+
     public int Count { get; private set; }
 
     public ref readonly DrawCommand this[int index] => ref items[index];
 
+    /// <summary>
+    /// Empties the list. The slots this frame filled keep their commands until the next frame overwrites them, so a
+    /// screen of sprites is not written twice; only what the next frame will not reach is let go of, a frame later.
+    /// </summary>
     public void Clear()
     {
-        Array.Clear(items, 0, Count);
+        held = Math.Max(held, Count);
+        Array.Clear(items, Count, held - Count);
+        held = Count;
         Count = 0;
     }
 
@@ -20,12 +29,13 @@ public sealed class DrawList
     {
         (items, other.items) = (other.items, items);
         (Count, other.Count) = (other.Count, Count);
+        (held, other.held) = (other.held, held);
     }
 
     /// <summary>Drops every draw after the first <paramref name="count"/>.</summary>
     internal void Truncate(int count)
     {
-        Array.Clear(items, count, Count - count);
+        held = Math.Max(held, Count);
         Count = count;
     }
 
@@ -39,7 +49,10 @@ public sealed class DrawList
         items[Count++] = command;
     }
 
-    /// <summary>A cleared slot at the end, filled in place by the caller: no command is built and then copied in.</summary>
+    /// <summary>
+    /// The next slot, filled in place by the caller, which sets every field: it may still hold an earlier frame's
+    /// command. No command is built and then copied in.
+    /// </summary>
     internal ref DrawCommand Append()
     {
         if (Count == items.Length)

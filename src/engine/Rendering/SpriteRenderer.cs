@@ -193,7 +193,7 @@ public sealed class SpriteRenderer : Renderer, IFadeable
         // Only now: most of a crowd is off screen, and the tint lives in a block of its own, another cache miss.
         ResolveTint();
 
-        // Written straight into the list: thousands of sprites a frame, each command built once.
+        // Written straight into the list, every field of it: thousands of sprites a frame, each command built once.
         ref DrawCommand command = ref list.Append();
         command.Kind = DrawKind.Quad;
         command.Texture = texture;
@@ -204,6 +204,11 @@ public sealed class SpriteRenderer : Renderer, IFadeable
         command.OverlayAmount = tintAmount;
         command.FlipX = flipX;
         command.FlipY = flipY;
+        command.Text = null;
+        command.FontSize = 0f;
+        command.Bold = false;
+        command.OutlineColor = default;
+        command.OutlineWidth = 0f;
         command.Source2 = this;
     }
 }

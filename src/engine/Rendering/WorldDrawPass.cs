@@ -9,8 +9,10 @@ internal sealed class WorldDrawPass(RendererRegistry registry, Screen screen, Fa
     private const int RendererLead = 16;
     private const int TransformLead = 8;
 
-    // A sprite renderer is 200 bytes: wherever it starts in a cache line it can touch four of them.
-    private const int RendererLines = 4;
+    // Drawing reads a sprite renderer from end to end (224 bytes past its header) and a transform up to the end
+    // of its world matrix (152 bytes). Missing the last line of either costs a third of the pass.
+    private const int RendererBytes = 224;
+    private const int TransformBytes = 152;
 
     public int Order => 0;
 
@@ -64,7 +66,13 @@ internal sealed class WorldDrawPass(RendererRegistry registry, Screen screen, Fa
                 continue;
             }
 
-            entries[live++] = entry;
+            // Moved down only behind a removal: the entry is already where it belongs otherwise.
+            if (live != i)
+            {
+                entries[live] = entry;
+            }
+
+            live++;
             if (!keysChanged)
             {
                 DrawOne(entry.Renderer, view, list);
@@ -106,12 +114,12 @@ internal sealed class WorldDrawPass(RendererRegistry registry, Screen screen, Fa
     {
         if (i + RendererLead < renderers.Length)
         {
-            CachePrefetch.Object(renderers[i + RendererLead].Renderer, RendererLines);
+            CachePrefetch.Object(renderers[i + RendererLead].Renderer, RendererBytes);
         }
 
         if (i + TransformLead < renderers.Length)
         {
-            CachePrefetch.Object(renderers[i + TransformLead].Renderer.drawTransform, 3);
+            CachePrefetch.Object(renderers[i + TransformLead].Renderer.drawTransform, TransformBytes);
         }
     }
 }

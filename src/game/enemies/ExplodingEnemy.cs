@@ -69,7 +69,7 @@ public class ExplodingEnemy : Behaviour
     public void Explode()
     {
         Vector3 centre = Transform.Position;
-        if (explosionEffect is not null && Instantiate(explosionEffect, centre, Quaternion.Identity) is { } effect)
+        if (explosionEffect is not null && InstantiatePooled(explosionEffect, centre, Quaternion.Identity) is { } effect)
         {
             Destroy(effect, EffectLifetime);
         }

@@ -73,7 +73,7 @@ public class RangedEnemy : Enemy
         animator?.SetTrigger("Attack");
         Vector3 origin = (firePoint ?? Transform).Position;
         Vector3 dir = Normalized(player.Position - origin);
-        SceneObject? copy = Instantiate(bulletPrefab, origin, Quaternion.Identity);
+        SceneObject? copy = InstantiatePooled(bulletPrefab, origin, Quaternion.Identity);
         if (copy is null)
         {
             return;

@@ -50,6 +50,5 @@ public class Skill : Behaviour
     protected void AutoDestroy(float delay) => Destroy(SceneObject, delay);
 
     /// <summary>A live copy of an effect template; effects come and go by the hundred in a fight, so copies come from the world's pools.</summary>
-    protected static SceneObject? PlaceCopy(Template prefab, Vector3 position, Quaternion rotation) =>
-        World.Current is { } world ? world.Pools.Take(prefab, position, rotation) : Instantiate(prefab, position, rotation);
+    protected static SceneObject? PlaceCopy(Template prefab, Vector3 position, Quaternion rotation) => InstantiatePooled(prefab, position, rotation);
 }

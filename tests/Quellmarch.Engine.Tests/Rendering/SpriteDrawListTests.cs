@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quellmarch.Engine.Core;
 using Quellmarch.Engine.Maths;
 using Quellmarch.Engine.Rendering;
@@ -246,5 +247,83 @@ public class SpriteDrawListTests
 
         Assert.Equal(["lost", "items"], scene.Frame().Select(c => ((SpriteRenderer)c.Source2!).Name));
         Assert.Single(scene.Host.LogEntries, e => e.Message.Contains("NoSuchLayer", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_sprite_drawn_where_a_text_was_in_earlier_frames_carries_nothing_of_it()
+    {
+        using RenderScene scene = new();
+        TextPass texts = new();
+        scene.Host.World.AddDrawPass(texts);
+        scene.Frame();
+        scene.Frame();
+
+        // Both of the lists the world and the recorder trade held the text right after the camera's clear.
+        scene.Host.World.RemoveDrawPass(texts);
+        scene.AddSprite("hero", Vector3.Zero);
+        DrawCommand sprite = Assert.Single(scene.Frame());
+        DrawCommand again = Assert.Single(scene.Frame());
+
+        foreach (DrawCommand command in new[] { sprite, again })
+        {
+            Assert.Equal(DrawKind.Quad, command.Kind);
+            Assert.Null(command.Text);
+            Assert.Equal(0f, command.FontSize);
+            Assert.False(command.Bold);
+            Assert.Equal(default, command.OutlineColor);
+            Assert.Equal(0f, command.OutlineWidth);
+        }
+    }
+
+    [Fact]
+    public void Destroyed_renderers_are_not_kept_alive_by_the_draw_lists()
+    {
+        using RenderScene scene = new();
+        List<WeakReference> drawn = DrawAndDestroy(scene, 50);
+        for (int i = 0; i < 3; i++)
+        {
+            scene.Frame();
+        }
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.DoesNotContain(drawn, w => w.IsAlive);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<WeakReference> DrawAndDestroy(RenderScene scene, int count)
+    {
+        List<WeakReference> drawn = [];
+        List<SpriteRenderer> renderers = [];
+        for (int i = 0; i < count; i++)
+        {
+            renderers.Add(scene.AddSprite("s" + i, Vector3.Zero));
+        }
+
+        Assert.Equal(count, scene.Frame().Count);
+        foreach (SpriteRenderer renderer in renderers)
+        {
+            drawn.Add(new WeakReference(renderer));
+            World.Current!.Destroy(renderer.SceneObject);
+        }
+
+        return drawn;
+    }
+
+    private sealed class TextPass : IDrawPass
+    {
+        public int Order => 1;
+
+        public void Draw(DrawList list) => list.Add(new DrawCommand
+        {
+            Kind = DrawKind.Text,
+            Text = "999",
+            FontSize = 30f,
+            Bold = true,
+            OutlineColor = Color.Black,
+            OutlineWidth = 2f,
+        });
     }
 }

@@ -116,6 +116,32 @@ public sealed class RangedEnemyTests : IDisposable
     }
 
     [Fact]
+    public void A_spent_arrow_is_reused_for_a_later_shot_aimed_afresh_and_reads_as_gone_to_whoever_held_it()
+    {
+        Player hero = Hero(new Vector3(3f, 0f, 0f));
+        RangedEnemy archer = Archer();
+        host.StepFrames(1);
+        archer.Attack();
+        EnemyArrow first = Assert.Single(Arrows);
+        LifeRef<SceneObject> held = new(first.SceneObject);
+        first.speed = 99f;
+        host.Step(5.2f);
+        Assert.Empty(Arrows);
+
+        hero.Transform.Position = new Vector3(0f, -3f, 0f);
+        archer.Attack();
+
+        EnemyArrow second = Assert.Single(Arrows);
+        Vector3 aim = Vector3.Normalize(hero.Transform.Position - archer.firePoint!.Position);
+        Assert.Same(first, second);
+        Assert.Null(held.Target);
+        Assert.Equal(6f, second.speed);
+        Assert.Equal(aim.X, second.direction.X, 4);
+        Assert.Equal(aim.Y, second.direction.Y, 4);
+        Assert.Equal(archer.firePoint.Position, second.Transform.Position);
+    }
+
+    [Fact]
     public void Without_a_template_or_a_hero_nothing_is_shot_and_without_a_hero_nothing_moves()
     {
         Player hero = Hero(new Vector3(3f, 0f, 0f));
