@@ -48,6 +48,10 @@ public sealed class WindowTests(XServer server) : IClassFixture<XServer>
         Assert.NotEqual(0UL, game.Window());
         Assert.False(game.HasExited);
 
+        // The music's decoder opens on a worker while the menu already runs: on a busy machine its first notes
+        // can come a moment after the first frame, so the window stays up for a second of menu.
+        game.WaitForLog("scene shown: Menu", TimeSpan.FromSeconds(20));
+        Thread.Sleep(1000);
         Assert.Equal(0, game.CloseWindow());
         Assert.True(game.LogHas("exit"), game.Output);
 
