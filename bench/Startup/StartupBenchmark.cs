@@ -21,6 +21,9 @@ public sealed class StartupBenchmark : IBenchmark
     private const string PublishRuntime = "linux-x64";
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(2);
 
+    // Long enough for the music decoder's garbage to have filled the youngest generation a few times over.
+    private static readonly TimeSpan Linger = TimeSpan.FromSeconds(20);
+
     public string Name => "startup";
 
     public void Run(TextWriter output)
@@ -34,7 +37,7 @@ public sealed class StartupBenchmark : IBenchmark
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"seconds from process start to the first interactive frame, median (min-max) of {Runs} starts each, interleaved;"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"resident memory {Settle.TotalSeconds:0} s after that frame, median of {MemoryRuns}"));
+            $"resident memory {Settle.TotalSeconds:0} s after that frame, median of {MemoryRuns}, and the menu's also {Linger.TotalSeconds:0} s after it"));
         MeasureFolder(output, "build output, as ./run starts it", AppContext.BaseDirectory);
 
         string published = Path.Combine(Path.GetTempPath(), "quellmarch-startup-publish-" + Guid.NewGuid().ToString("N"));
@@ -84,8 +87,10 @@ public sealed class StartupBenchmark : IBenchmark
         var bareMemory = new List<double>();
         var spriteMemory = new List<double>();
         var menuMemory = new List<double>();
+        var lingerMemory = new List<double>();
         for (int i = 0; i < MemoryRuns; i++)
         {
+            lingerMemory.Add(InFreshFolder(config => FreshStart.Run(game, [], config, MenuShown, Linger)).ResidentMiB);
             bareMemory.Add(InFreshFolder(config => FreshStart.Run(bench, [.. bareArgs, BareWindow.StayOpen], config, BareWindow.FirstFrame, Settle)).ResidentMiB);
             spriteMemory.Add(InFreshFolder(config => FreshStart.Run(bench, [.. spriteArgs, BareWindow.StayOpen], config, BareWindow.FirstFrame, Settle)).ResidentMiB);
             menuMemory.Add(InFreshFolder(config => FreshStart.Run(game, [], config, MenuShown, Settle)).ResidentMiB);
@@ -104,6 +109,9 @@ public sealed class StartupBenchmark : IBenchmark
         double menu = Median(menuMemory);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  resident memory: bare window {Median(bareMemory):0.0} MiB, one sprite {Median(spriteMemory):0.0} MiB, menu {menu:0.0} MiB   {menu / Median(bareMemory):0.00}x   {menu / Median(spriteMemory):0.00}x vs one sprite"));
+        double lingered = Median(lingerMemory);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  the menu {Linger.TotalSeconds:0} s after it is shown: {lingered:0.0} MiB   {lingered / Median(bareMemory):0.00}x   {lingered / Median(spriteMemory):0.00}x vs one sprite"));
     }
 
     private static void Row(TextWriter output, string label, List<double> seconds, double yardstick, double withSprite) =>

@@ -1,4 +1,5 @@
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using Quellmarch.Engine.Logging;
 
 namespace Quellmarch.Desktop.Text;
@@ -21,8 +22,8 @@ public sealed class FontStashFonts : IDisposable
 
     private readonly FontSystem? regular;
     private readonly FontSystem? bold;
-    private readonly byte[]? regularData;
-    private readonly byte[]? boldData;
+    private readonly string regularFile;
+    private readonly string boldFile;
     private readonly Dictionary<(bool Bold, int Width), FontSystem> outlines = [];
     private readonly List<FontSystem> systems = [];
     private readonly SharedFaceLoader faces = new();
@@ -32,16 +33,14 @@ public sealed class FontStashFonts : IDisposable
     /// <summary>Loads the faces from the resource folder; a missing or broken file is logged and its text is skipped.</summary>
     public FontStashFonts(string resourcesRoot)
     {
-        string regularPath = Path.Combine(resourcesRoot, RegularPath);
-        string boldPath = Path.Combine(resourcesRoot, BoldPath);
-        regularData = Read(regularPath);
-        regular = Load(regularData, regularPath, faces);
-        boldData = Read(boldPath);
-        bold = Load(boldData, boldPath, faces);
+        regularFile = Path.Combine(resourcesRoot, RegularPath);
+        boldFile = Path.Combine(resourcesRoot, BoldPath);
+        regular = Load(regularFile, regularFile, face => new PreparedFaceLoader(face));
+        bold = Load(boldFile, boldFile, face => new PreparedFaceLoader(face));
         if (bold is null)
         {
             bold = regular;
-            boldData = regularData;
+            boldFile = regularFile;
         }
 
         // FontStashSharp sizes a face by ascent to descent; our sizes are ems, as in every layout tool.
@@ -67,9 +66,9 @@ public sealed class FontStashFonts : IDisposable
         var key = (boldFace && bold != regular, (int)MathF.Round(widthPerEm * WidthSteps));
         if (!outlines.TryGetValue(key, out FontSystem? system))
         {
-            byte[]? data = key.Item1 ? boldData : regularData;
             float widthPerFontSize = key.Item2 / WidthSteps / emScale;
-            system = Load(data, key.Item1 ? BoldPath : RegularPath, new OutlineFontLoader(faces, widthPerFontSize));
+            system = Load(key.Item1 ? boldFile : regularFile, key.Item1 ? BoldPath : RegularPath,
+                face => new OutlineFontLoader(new PreparedFaceLoader(face), widthPerFontSize));
             if (system is null)
             {
                 return null;
@@ -122,28 +121,13 @@ public sealed class FontStashFonts : IDisposable
 
     private float FontSize(float pixelSize) => MathF.Max(1f, MathF.Round(pixelSize * 4f) / 4f) * emScale;
 
-    private static byte[]? Read(string path)
+    /// <summary>A font system on the face of <paramref name="file"/>, through the loader made for it; null (logged at <paramref name="path"/>) when the file cannot be loaded.</summary>
+    private FontSystem? Load(string file, string path, Func<IFontSource, IFontLoader> loader)
     {
         try
         {
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Log.Error($"Font \"{path}\" could not be loaded: {e.Message}");
-            return null;
-        }
-    }
+            IFontSource face = faces.Load(file);
 
-    private FontSystem? Load(byte[]? data, string path, FontStashSharp.Interfaces.IFontLoader loader)
-    {
-        if (data is null)
-        {
-            return null;
-        }
-
-        try
-        {
             // A 512-pixel atlas page holds every glyph the menu and a fight show (a full one opens another):
             // the default 1024 pixels would keep 4 MB resident for nothing.
             var system = new FontSystem(new FontSystemSettings
@@ -153,13 +137,13 @@ public sealed class FontStashFonts : IDisposable
                 KernelHeight = 0,
                 TextureWidth = AtlasSize,
                 TextureHeight = AtlasSize,
-                FontLoader = loader,
+                FontLoader = loader(face),
             });
-            system.AddFont(data);
+            system.AddFont(PreparedFaceLoader.NoBytes);
             systems.Add(system);
             return system;
         }
-        catch (Exception e) when (e is IOException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or InvalidDataException)
         {
             Log.Error($"Font \"{path}\" could not be loaded: {e.Message}");
             return null;

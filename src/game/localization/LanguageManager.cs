@@ -141,7 +141,7 @@ public class LanguageManager : Behaviour
 
         try
         {
-            currentLanguageMap = JsonSerializer.Deserialize<Dictionary<string, string>>(table.Text);
+            currentLanguageMap = LanguageTable.Parse(table.Text);
             Log.Info("Successfully loaded language file: " + path);
         }
         catch (JsonException e)

@@ -51,5 +51,35 @@ public sealed class FontStashTextMeasurerTests : IDisposable
         Assert.All(runs, r => Assert.True(measurer.MeasureWidth(r.Text, r.FontSize, false) <= 130.5f, r.Text));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(new byte[] { 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 })]
+    public void A_bold_face_that_cannot_be_loaded_gives_way_to_the_regular_one_outlines_included(byte[]? boldBytes)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "quellmarch-fonts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Fonts"));
+        try
+        {
+            string resources = Path.Combine(AppContext.BaseDirectory, "resources");
+            File.Copy(Path.Combine(resources, FontStashFonts.RegularPath), Path.Combine(root, FontStashFonts.RegularPath));
+            if (boldBytes is not null)
+            {
+                File.WriteAllBytes(Path.Combine(root, FontStashFonts.BoldPath), boldBytes);
+            }
+
+            using var partial = new FontStashFonts(root);
+            var measurer = new FontStashTextMeasurer(partial);
+
+            Assert.True(partial.IsLoaded);
+            Assert.Equal(measurer.MeasureWidth("Wave 生命", 20f, false), measurer.MeasureWidth("Wave 生命", 20f, true));
+            Assert.NotEqual(new FontStashTextMeasurer(fonts).MeasureWidth("Wave 生命", 20f, false), new FontStashTextMeasurer(fonts).MeasureWidth("Wave 生命", 20f, true));
+            Assert.NotNull(partial.GetOutline(20f, true, 0.1f));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     public void Dispose() => fonts.Dispose();
 }

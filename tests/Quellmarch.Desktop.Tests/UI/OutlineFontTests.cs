@@ -28,7 +28,7 @@ public sealed class OutlineFontTests : IDisposable
         byte[] data = File.ReadAllBytes(Path.Combine(Resources, face));
         var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
         using IFontSource plain = loader.Load(data);
-        using IFontSource outline = new OutlineFontLoader(loader, widthPerFontSize).Load(data);
+        using IFontSource outline = new OutlineFontLoader(new PreparedFaceLoader(loader.Load(data)), widthPerFontSize).Load(PreparedFaceLoader.NoBytes);
         int id = plain.GetGlyphId(character)!.Value;
         float width = widthPerFontSize * fontSize;
 

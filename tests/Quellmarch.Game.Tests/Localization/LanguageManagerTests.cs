@@ -96,6 +96,11 @@ public sealed class LanguageManagerTests
     [InlineData("null", false)]
     [InlineData("""{"a": "\ud800"}""", true)]
     [InlineData("""{"\udc00": "a"}""", true)]
+    [InlineData("""{"a": "x"} {}""", true)]
+    [InlineData("""{"a": "x",}""", true)]
+    [InlineData("""/* note */ {"a": "x"}""", true)]
+    [InlineData("""{"a": {"b": "x"}}""", true)]
+    [InlineData("{\"a\": \"x", true)]
     public void An_unreadable_table_leaves_every_lookup_missing(string table, bool parseError)
     {
         using var fixture = new LanguageFixture(chinese: table);
@@ -113,6 +118,17 @@ public sealed class LanguageManagerTests
         {
             Assert.Empty(errors);
         }
+    }
+
+    [Fact]
+    public void A_later_duplicate_key_wins_and_a_null_text_is_missing()
+    {
+        using var fixture = new LanguageFixture(chinese: """{"a": "first", "b": null, "a": "\u6587 second"}""");
+        LanguageManager manager = LanguageManager.Instance!;
+
+        Assert.Equal("文 second", manager.GetLocalizedText("a"));
+        Assert.Equal("b", manager.GetLocalizedText("b"));
+        Assert.Empty(fixture.Messages(LogLevel.Error));
     }
 
     [Fact]
