@@ -24,7 +24,7 @@ internal sealed class GameArena : ICombatArena
     private readonly int arrows;
     private readonly Template unitTemplate;
     private readonly ObjectPool arrowPool;
-    private readonly UnitPools unitPools = new();
+    private readonly TemplatePools unitPools = new();
     private readonly List<Enemy> living = [];
     private readonly Predicate<Enemy> gone = static e => e == null || e.isDead;
     private readonly Predicate<Arrow> ended = static a => a == null;

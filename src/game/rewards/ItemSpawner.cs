@@ -51,7 +51,7 @@ public class ItemSpawner : Behaviour
         }
 
         // Items come and go all fight long: copies come from the world's pools.
-        SceneObject? item = World.Current is { } world ? world.Pools.Take(template, position, Quaternion.Identity) : Instantiate(template, position, Quaternion.Identity);
+        SceneObject? item = InstantiatePooled(template, position, Quaternion.Identity);
         if (item is null)
         {
             return null;

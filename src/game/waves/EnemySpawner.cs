@@ -80,7 +80,7 @@ public partial class EnemySpawner : Behaviour
     private int enemiesSpawned;
     private readonly List<SceneObject> activeEnemies = [];
     private readonly List<SceneObject> clearBuffer = [];
-    private readonly UnitPools units = new();
+    private readonly TemplatePools units = new();
     private readonly Dictionary<SceneObject, Action> deathCalls = [];
     private readonly Stack<WarningSpawn> spareSpawns = new();
     private List<BossConfig> availableBosses = [];

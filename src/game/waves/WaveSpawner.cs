@@ -51,7 +51,7 @@ public class WaveSpawner : Behaviour
     private bool isWaveActive;
     private float waveTimer;
     private readonly List<SceneObject> activeEnemies = [];
-    private readonly UnitPools units = new();
+    private readonly TemplatePools units = new();
     private readonly Dictionary<SceneObject, Action> deathCalls = [];
     private Action? onWaveUpdated;
     private int shownRemaining = -1;

@@ -28,7 +28,7 @@ public sealed class SteadyCombatAllocationTests : IDisposable
     private readonly List<Enemy> enemies = [];
     private readonly List<Arrow> arrows = [];
     private readonly Random random = new(9);
-    private readonly UnitPools units = new();
+    private readonly TemplatePools units = new();
     private ObjectPool? arrowPool;
     private Template? unit;
     private Player? hero;

@@ -8,7 +8,6 @@ using Quellmarch.Engine.Rendering;
 using Quellmarch.Game.Enemies;
 using Quellmarch.Game.Hero;
 using Quellmarch.Game.Tests.Hero;
-using Quellmarch.Game.Waves;
 
 namespace Quellmarch.Game.Tests.Enemies;
 
@@ -19,7 +18,7 @@ namespace Quellmarch.Game.Tests.Enemies;
 public sealed class PooledUnitTests : IDisposable
 {
     private readonly HeadlessHost host = GameHost.Boot();
-    private readonly UnitPools pools = new();
+    private readonly TemplatePools pools = new();
     private readonly Template melee;
 
     public PooledUnitTests()
